@@ -1,0 +1,6 @@
+namespace Ropeway.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Ropeway";
+}

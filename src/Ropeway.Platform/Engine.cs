@@ -1,0 +1,5 @@
+namespace Ropeway.Platform;
+
+public sealed class Engine
+{
+}
