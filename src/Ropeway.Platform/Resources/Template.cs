@@ -1,0 +1,298 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Ropeway.Platform.Scene;
+
+namespace Ropeway.Platform.Resources;
+
+/// <summary>
+/// An object tree described in a content file, checked when loaded and copied into the scene
+/// on demand. Every component of a copy wakes only after the whole copy is built and configured.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string path, string file)
+    {
+        Path = path;
+        File = file;
+    }
+
+    /// <summary>Resource path, for example "Levels/Level01".</summary>
+    public string Path { get; }
+
+    /// <summary>The file it was read from, as shown in errors.</summary>
+    public string File { get; }
+
+    internal Node Root { get; set; } = null!;
+
+    public string RootName => Root.Name;
+
+    /// <summary>Copies the tree under <paramref name="parent"/> (null: at the scene root) and returns the copy's root.</summary>
+    public SceneObject Instantiate(Scene.Scene scene, Transform? parent = null)
+    {
+        using (scene.BeginBatch())
+        {
+            return Build(scene, Root, parent, templateRoot: null);
+        }
+    }
+
+    /// <summary>Copies the tree and returns the root's component of type T.</summary>
+    public T Instantiate<T>(Scene.Scene scene, Transform? parent = null) where T : class
+    {
+        var root = Instantiate(scene, parent);
+        return root.GetComponent<T>() ?? throw new InvalidOperationException($"Template \"{Path}\" has no {typeof(T).Name} on its root '{root.Name}'.");
+    }
+
+    static SceneObject Build(Scene.Scene scene, Node node, Transform? parent, SceneObject? templateRoot)
+    {
+        if (node.Nested != null)
+        {
+            var nested = Build(scene, node.Nested.Root, parent, templateRoot: null);
+            node.ApplyOverrides(nested);
+            return nested;
+        }
+
+        var obj = scene.CreateObject(node.Name);
+        if (parent != null)
+            obj.Transform.SetParent(parent, worldPositionStays: false);
+        node.ApplyOverrides(obj);
+
+        var made = new List<(Component, ComponentNode)>(node.Components.Count);
+        foreach (var c in node.Components)
+        {
+            var component = (Component)Activator.CreateInstance(c.Type)!;
+            component.Enabled = c.Enabled;
+            made.Add((component, c));
+            obj.AddComponent(component);
+        }
+
+        templateRoot ??= obj;
+        foreach (var child in node.Children)
+            Build(scene, child, obj.Transform, templateRoot);
+
+        // Fields last, so that references to children and to sibling components resolve.
+        var context = new BindContext(templateRoot);
+        foreach (var (component, c) in made)
+        {
+            foreach (var (field, value) in c.Fields)
+                field.SetValue(component, value(context));
+        }
+
+        return obj;
+    }
+
+    internal sealed class Node
+    {
+        public string Name = "";
+        public string? Tag;
+        public int? Layer;
+        public bool? Active;
+        public Vector3? Position;
+        public Vector3? Rotation;
+        public Vector3? Scale;
+        public Template? Nested;
+        public List<ComponentNode> Components = [];
+        public List<Node> Children = [];
+
+        public void ApplyOverrides(SceneObject obj)
+        {
+            if (Nested != null && Name.Length > 0)
+                obj.Name = Name;
+            if (Tag != null)
+                obj.Tag = Tag;
+            if (Layer != null)
+                obj.Layer = Layer.Value;
+            if (Position != null)
+                obj.Transform.LocalPosition = Position.Value;
+            if (Rotation != null)
+                obj.Transform.LocalEulerAngles = Rotation.Value;
+            if (Scale != null)
+                obj.Transform.LocalScale = Scale.Value;
+            if (Active != null)
+                obj.SetActive(Active.Value);
+        }
+    }
+
+    internal sealed class ComponentNode
+    {
+        public required Type Type;
+        public bool Enabled = true;
+        public List<(FieldInfo Field, ValueFactory Value)> Fields = [];
+    }
+
+    /// <summary>Reads and checks a template document.</summary>
+    internal static void Parse(Template template, ContentStore store, JsonElement rootElement)
+    {
+        var binder = new ValueBinder(store, template.File);
+        var parser = new Parser(template.File, binder, store);
+        template.Root = parser.ParseNode(rootElement, "", isRoot: true);
+        parser.CheckReferences(template.Root);
+    }
+
+    sealed class Parser(string file, ValueBinder binder, ContentStore store)
+    {
+        static readonly string[] s_nodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
+
+        readonly List<(ComponentNode Node, string Pointer, JsonElement Element)> _pendingComponents = [];
+
+        ContentException Fail(string pointer, JsonElement value, string problem) =>
+            new(file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
+
+        public Node ParseNode(JsonElement element, string pointer, bool isRoot)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                throw Fail(pointer, element, "expected an object describing a scene object");
+            foreach (var property in element.EnumerateObject())
+            {
+                if (Array.IndexOf(s_nodeKeys, property.Name) < 0)
+                    throw Fail(JsonPointer.Append(pointer, property.Name), property.Value, $"unknown key; expected one of {string.Join(", ", s_nodeKeys)}");
+            }
+
+            var node = new Node();
+            bool hasTemplate = element.TryGetProperty("template", out var templatePath);
+            if (hasTemplate)
+            {
+                if (isRoot)
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template's root cannot itself be a template; nest it as a child");
+                if (templatePath.ValueKind != JsonValueKind.String)
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "expected the resource path of a template");
+                try
+                {
+                    node.Nested = store.LoadTemplate(templatePath.GetString()!);
+                }
+                catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
+                {
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{templatePath.GetString()}\"");
+                }
+
+                foreach (var key in (string[])["components", "children"])
+                {
+                    if (element.TryGetProperty(key, out var extra))
+                        throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation and scale");
+                }
+            }
+
+            if (element.TryGetProperty("name", out var name))
+            {
+                if (name.ValueKind != JsonValueKind.String || (name.GetString()!.Length == 0 && !hasTemplate) || name.GetString()!.Contains('/'))
+                    throw Fail(JsonPointer.Append(pointer, "name"), name, "expected a non-empty name without '/'");
+                node.Name = name.GetString()!;
+            }
+            else if (!hasTemplate)
+            {
+                throw Fail(JsonPointer.Append(pointer, "name"), default, "every scene object needs a name");
+            }
+
+            if (element.TryGetProperty("tag", out var tag))
+                node.Tag = (string?)binder.Compile(typeof(string), tag, JsonPointer.Append(pointer, "tag"))(null!) ?? SceneObject.Untagged;
+            if (element.TryGetProperty("layer", out var layer))
+                node.Layer = (int)binder.Compile(typeof(int), layer, JsonPointer.Append(pointer, "layer"))(null!)!;
+            if (element.TryGetProperty("active", out var active))
+                node.Active = (bool)binder.Compile(typeof(bool), active, JsonPointer.Append(pointer, "active"))(null!)!;
+            if (element.TryGetProperty("position", out var position))
+                node.Position = (Vector3)binder.Compile(typeof(Vector3), position, JsonPointer.Append(pointer, "position"))(null!)!;
+            if (element.TryGetProperty("rotation", out var rotation))
+            {
+                // A lone number is the usual 2D case: degrees about z.
+                node.Rotation = rotation.ValueKind == JsonValueKind.Number
+                    ? new Vector3(0f, 0f, (float)binder.Compile(typeof(float), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!)
+                    : (Vector3)binder.Compile(typeof(Vector3), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!;
+            }
+
+            if (element.TryGetProperty("scale", out var scale))
+            {
+                if (scale.ValueKind == JsonValueKind.Number)
+                {
+                    float s = (float)binder.Compile(typeof(float), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    node.Scale = new Vector3(s, s, s);
+                }
+                else
+                {
+                    var v = (Vector3)binder.Compile(typeof(Vector3), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    node.Scale = scale.GetArrayLength() == 2 ? v with { Z = 1f } : v;
+                }
+            }
+
+            if (element.TryGetProperty("components", out var components))
+            {
+                if (components.ValueKind != JsonValueKind.Array)
+                    throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
+                int i = 0;
+                foreach (var c in components.EnumerateArray())
+                    node.Components.Add(ParseComponent(node, c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++)));
+            }
+
+            if (element.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array)
+                    throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
+                int i = 0;
+                foreach (var child in children.EnumerateArray())
+                    node.Children.Add(ParseNode(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), isRoot: false));
+            }
+
+            return node;
+        }
+
+        ComponentNode ParseComponent(Node owner, JsonElement element, string pointer)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                throw Fail(pointer, element, "expected an object with a \"type\"");
+            if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                throw Fail(JsonPointer.Append(pointer, "type"), typeName, "every component needs a \"type\": the name of its class");
+            if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))
+                throw Fail(JsonPointer.Append(pointer, "type"), typeName, problem!);
+
+            var node = new ComponentNode { Type = type };
+            if (element.TryGetProperty("enabled", out var enabled))
+                node.Enabled = (bool)binder.Compile(typeof(bool), enabled, JsonPointer.Append(pointer, "enabled"))(null!)!;
+            _pendingComponents.Add((node, pointer, element));
+            return node;
+        }
+
+        /// <summary>Fields are compiled once the whole tree is known, so references can be checked against it.</summary>
+        public void CheckReferences(Node root)
+        {
+            binder.ReferenceCheck = (path, componentName) => CheckPath(root, path, componentName);
+            foreach (var (node, pointer, element) in _pendingComponents)
+                node.Fields = binder.CompileFields(node.Type, element, pointer, "type", "enabled");
+
+            _pendingComponents.Clear();
+            binder.ReferenceCheck = null;
+        }
+
+        static string? CheckPath(Node from, string path, string? componentName)
+        {
+            var node = from;
+            if (path is not ("" or "."))
+            {
+                foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var children = node.Nested?.Root?.Children ?? node.Children;
+                    var next = children.FirstOrDefault(c => (c.Name.Length > 0 ? c.Name : c.Nested?.RootName) == part);
+                    if (next == null)
+                        return $"no child '{part}' under '{(node.Name.Length > 0 ? node.Name : node.Nested?.RootName)}'";
+                    node = next;
+                }
+            }
+
+            if (componentName == null)
+                return null;
+            var components = node.Nested?.Root.Components ?? node.Components;
+            return components.Any(c => c.Type.Name == componentName || IsA(c.Type, componentName))
+                ? null
+                : $"'{(path.Length == 0 ? "(root)" : path)}' has no {componentName}";
+        }
+
+        static bool IsA(Type type, string baseName)
+        {
+            for (var t = type; t != null; t = t.BaseType)
+            {
+                if (t.Name == baseName)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+}

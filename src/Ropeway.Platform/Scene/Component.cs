@@ -1,0 +1,91 @@
+using Ropeway.Platform.Tasks;
+
+namespace Ropeway.Platform.Scene;
+
+/// <summary>
+/// A piece of behaviour or data attached to a scene object. The engine calls the lifecycle
+/// methods; a component never calls its own.
+/// </summary>
+/// <remarks>
+/// Order per component: <see cref="Awake"/> once when its object is first active, then
+/// <see cref="OnEnable"/> each time it becomes active and enabled, <see cref="Start"/> once
+/// before its first <see cref="Update"/>, <see cref="Update"/> and <see cref="LateUpdate"/>
+/// every frame, <see cref="OnDisable"/> when deactivated, disabled or destroyed, and
+/// <see cref="OnDestroy"/> last.
+/// </remarks>
+public abstract class Component
+{
+    bool _enabled = true;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Scene Scene => SceneObject.Scene;
+
+    public Engine Engine => SceneObject.Scene.Engine;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>An enabled component on an inactive object still gets no calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            Scene.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>Whether <see cref="OnEnable"/> has run without a matching <see cref="OnDisable"/>.</summary>
+    internal bool EnabledCalled { get; set; }
+
+    internal bool Removed { get; set; }
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>Starts a stepwise task owned by this component's object; it ends when the object is destroyed or deactivated.</summary>
+    public TaskHandle StartTask(IEnumerator<Wait> routine) => Engine.Tasks.Start(this, routine);
+
+    public void StopTask(TaskHandle? handle) => handle?.Stop();
+
+    public void StopAllTasks() => Engine.Tasks.StopAll(this);
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
+}
