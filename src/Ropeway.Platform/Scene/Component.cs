@@ -87,5 +87,13 @@ public abstract class Component
 
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>A trigger of this object began to touch <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
+
+    /// <summary>Called every fixed step while the two keep touching.</summary>
+    protected internal virtual void OnTriggerStay2D(Physics.Collider2D other) { }
+
+    protected internal virtual void OnTriggerExit2D(Physics.Collider2D other) { }
+
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
 }
