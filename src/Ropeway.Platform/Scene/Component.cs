@@ -38,7 +38,9 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            Scene.OnComponentEnabledChanged(this);
+            // Not attached yet: the value is simply taken along when it is added.
+            if (SceneObject != null)
+                Scene.OnComponentEnabledChanged(this);
         }
     }
 

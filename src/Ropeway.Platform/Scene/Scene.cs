@@ -66,8 +66,16 @@ public sealed class Scene
     {
         if (obj.IsDestroyed || obj.IsDestroying)
             return;
-        obj.IsDestroying = true;
+        MarkDestroying(obj);
         _pendingDestroy.Add(obj);
+    }
+
+    // The whole subtree stops receiving calls at once, not only the object named.
+    static void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+            MarkDestroying(obj.Transform.GetChild(i).SceneObject);
     }
 
     /// <summary>Marks a root object to survive <see cref="Unload"/>; returns false for objects that have a parent.</summary>
