@@ -37,7 +37,7 @@ public sealed class Sample : Component
     public Template? prefab;
     public string woke = "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Fields are set before Awake, and the whole copy exists by then.
         woke = $"{count}:{tfTarget?.SceneObject.Name}";

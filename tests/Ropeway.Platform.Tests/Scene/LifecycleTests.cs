@@ -11,43 +11,43 @@ public sealed class Recorder : Component
 
     void Note(string call) => (journal ?? throw new InvalidOperationException("no journal")).Add($"{Name}.{call}");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Note("Awake");
         onAwake?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable() => Note("OnEnable");
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Note("Start");
         onStart?.Invoke(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Note("Update");
         onUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Note("LateUpdate");
         onLateUpdate?.Invoke(this);
     }
 
-    protected internal override void OnDisable() => Note("OnDisable");
+    protected override void OnDisable() => Note("OnDisable");
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Note("OnDestroy");
         onDestroy?.Invoke(this);
     }
 
-    protected internal override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
+    protected override void OnApplicationPause(bool paused) => Note(paused ? "Pause" : "Resume");
 
-    protected internal override void OnApplicationQuit() => Note("Quit");
+    protected override void OnApplicationQuit() => Note("Quit");
 }
 
 public class LifecycleTests : IDisposable
@@ -314,6 +314,6 @@ public class LifecycleTests : IDisposable
 
     sealed class Idle : Component
     {
-        protected internal override void Update() { }
+        protected override void Update() { }
     }
 }
