@@ -78,6 +78,9 @@ public sealed class Engine
 
     public Input.PointerInput Pointer { get; } = new();
 
+    /// <summary>The outside services (analytics, ads, sharing, the Android bridge) this engine's game talks to.</summary>
+    public Services.ServiceRegistry Services { get; } = new();
+
     /// <summary>True between the first tick and <see cref="Quit"/>.</summary>
     public bool IsRunning { get; private set; }
 
