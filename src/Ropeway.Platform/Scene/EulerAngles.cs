@@ -11,6 +11,10 @@ public static class EulerAngles
     const float DegToRad = MathF.PI / 180f;
     const float RadToDeg = 180f / MathF.PI;
 
+    // Below this cosine (pitch within about 0.03 degrees of straight up or down) yaw and roll
+    // can no longer be told apart in single precision; folding costs less than that noise.
+    const float GimbalCos = 5e-4f;
+
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
 
@@ -20,8 +24,12 @@ public static class EulerAngles
     {
         q = Quaternion.Normalize(q);
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float yawSin = 2f * (q.W * q.Y + q.X * q.Z);
+        float yawCos = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        // Both yaw terms carry the pitch's cosine; taken from them it stays exact near 90 degrees, where asin does not.
+        float cosPitch = MathF.Sqrt(yawSin * yawSin + yawCos * yawCos);
         float x, y, z;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
+        if (cosPitch < GimbalCos)
         {
             // Looking straight up or down: yaw and roll turn about the same axis, so fold it all into yaw.
             x = MathF.CopySign(MathF.PI / 2f, sinPitch);
@@ -30,8 +38,8 @@ public static class EulerAngles
         }
         else
         {
-            x = MathF.Asin(sinPitch);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            x = MathF.Atan2(sinPitch, cosPitch);
+            y = MathF.Atan2(yawSin, yawCos);
             z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
 
