@@ -16,25 +16,37 @@ public sealed class SingletonsCollection;
 /// </summary>
 public sealed class TestScene : IDisposable
 {
-    readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-tests-" + Guid.NewGuid().ToString("N"));
+    public const float Dt = 1f / 60f;
 
-    public TestScene() => Engine = new Engine(new EngineOptions { DataDirectory = _dataDirectory });
+    readonly string _root = Path.Combine(Path.GetTempPath(), "ropeway-tests-" + Guid.NewGuid().ToString("N"));
+
+    public TestScene(string? contentRoot = null)
+    {
+        Directory.CreateDirectory(DataDirectory);
+        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, ContentRoot = contentRoot });
+    }
 
     public Engine Engine { get; }
+
+    public string DataDirectory => Path.Combine(_root, "data");
 
     public Scene Scene => Engine.Scene;
 
     public SceneObject Create(string name) => Scene.CreateObject(name);
 
-    /// <summary>Runs one frame, which carries out the destroys asked for so far.</summary>
-    public void Tick() => Engine.Tick(1f / 60f);
+    /// <summary>Runs frames; each carries out the destroys asked for so far.</summary>
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            Engine.Tick(Dt);
+    }
 
     public void Dispose()
     {
         foreach (var root in Scene.Roots.ToArray())
             Scene.Destroy(root);
         Tick();
-        if (Directory.Exists(_dataDirectory))
-            Directory.Delete(_dataDirectory, recursive: true);
+        if (Directory.Exists(_root))
+            Directory.Delete(_root, recursive: true);
     }
 }

@@ -5,7 +5,7 @@ namespace Ropeway.Game.Tests.Data;
 
 public class StorageHelperTests : IDisposable
 {
-    readonly GameTestEngine _t = new();
+    readonly TestScene _t = new();
     readonly LogCapture _log = new();
 
     public void Dispose()
