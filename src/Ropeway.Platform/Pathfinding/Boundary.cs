@@ -13,12 +13,11 @@ namespace Ropeway.Platform.Pathfinding;
 /// </remarks>
 internal sealed class Boundary
 {
-    /// <summary>Directions within this (as a sine) of an edge count as running along it.</summary>
-    private const double AngleTolerance = 1e-9;
+    /// <summary>The least angular slack (as a sine) for direction tests; longer segments get less than eps/length would give.</summary>
+    private const double MinAngleTolerance = 1e-9;
 
     private readonly Point2[] points;
     private readonly int[] next;
-    private readonly int[] prev;
     private readonly int[] ringStart;
     private readonly double[] ringMinX, ringMinY, ringMaxX, ringMaxY;
     // Unit vectors from each vertex to its neighbours, and whether the walkable angle there is below 180°.
@@ -34,7 +33,7 @@ internal sealed class Boundary
 
         points = new Point2[total];
         next = new int[total];
-        prev = new int[total];
+        var prev = new int[total];
         ringStart = new int[rings.Count + 1];
         ringMinX = new double[rings.Count];
         ringMinY = new double[rings.Count];
@@ -158,18 +157,16 @@ internal sealed class Boundary
         {
             if (ringMaxX[r] < minX || ringMinX[r] > maxX || ringMaxY[r] < minY || ringMinY[r] > maxY)
                 continue;
-            for (int v = ringStart[r]; v < ringStart[r + 1]; v++)
+            if (BoxOnOneSide(r, a, ux, uy))
+                continue;
+            // Walk the ring carrying each vertex's signed distance from the segment's line (left positive).
+            int first = ringStart[r], end = ringStart[r + 1];
+            Point2 p = points[first];
+            double dp = ux * (p.Y - a.Y) - uy * (p.X - a.X);
+            for (int v = first; v < end; v++)
             {
-                Point2 p = points[v], q = points[next[v]];
-                if (Math.Max(p.X, q.X) < minX || Math.Min(p.X, q.X) > maxX || Math.Max(p.Y, q.Y) < minY || Math.Min(p.Y, q.Y) > maxY)
-                    continue;
-
-                // Signed distances of the edge's ends from the segment's line (left positive).
-                double dp = ux * (p.Y - a.Y) - uy * (p.X - a.X);
+                Point2 q = points[v + 1 < end ? v + 1 : first];
                 double dq = ux * (q.Y - a.Y) - uy * (q.X - a.X);
-                if ((dp > eps && dq > eps) || (dp < -eps && dq < -eps))
-                    continue;
-
                 if (Math.Abs(dp) <= eps)
                 {
                     // The vertex lies on the segment's line: if it is on the segment, the segment
@@ -177,75 +174,96 @@ internal sealed class Boundary
                     double t = ux * (p.X - a.X) + uy * (p.Y - a.Y);
                     if (t >= -eps && t <= len + eps)
                     {
-                        if (t > eps && !InWalkableCone(v, -ux, -uy))
+                        // Slack of eps over the rest of the segment: a float-rounded end may dip that far.
+                        if (t > eps && !InWalkableCone(v, -ux, -uy, AngleTolerance(t)))
                             return false;
-                        if (t < len - eps && !InWalkableCone(v, ux, uy))
+                        if (t < len - eps && !InWalkableCone(v, ux, uy, AngleTolerance(len - t)))
                             return false;
                     }
-                    continue;
                 }
-                if (Math.Abs(dq) <= eps)
-                    continue; // q is checked as a vertex with its own outgoing edge
-
-                // The edge's ends lie strictly on both sides of the line; see where the segment's ends lie.
-                double ex = q.X - p.X, ey = q.Y - p.Y;
-                double el = Math.Sqrt(ex * ex + ey * ey);
-                double da = (ex * (a.Y - p.Y) - ey * (a.X - p.X)) / el;
-                double db = (ex * (b.Y - p.Y) - ey * (b.X - p.X)) / el;
-                if ((da > eps && db > eps) || (da < -eps && db < -eps))
-                    continue;
-                if (Math.Abs(da) > eps && Math.Abs(db) > eps)
-                    return false; // a proper crossing
-                // One end of the segment sits inside this edge: the rest must go to the walkable (left) side.
-                if (Math.Abs(da) <= eps && db < -eps)
-                    return false;
-                if (Math.Abs(db) <= eps && da < -eps)
-                    return false;
+                else if (Math.Abs(dq) > eps && (dp > 0) != (dq > 0))
+                {
+                    // The edge's ends lie strictly on both sides of the line; see where the segment's ends lie.
+                    double da = toNextX[v] * (a.Y - p.Y) - toNextY[v] * (a.X - p.X);
+                    double db = toNextX[v] * (b.Y - p.Y) - toNextY[v] * (b.X - p.X);
+                    if (!((da > eps && db > eps) || (da < -eps && db < -eps)))
+                    {
+                        if (Math.Abs(da) > eps && Math.Abs(db) > eps)
+                            return false; // a proper crossing
+                        // One end of the segment sits inside this edge: the rest must go to the walkable (left) side.
+                        if ((Math.Abs(da) <= eps && db < -eps) || (Math.Abs(db) <= eps && da < -eps))
+                            return false;
+                    }
+                }
+                // An end on the line is checked as a vertex on its own turn.
+                p = q;
+                dp = dq;
             }
         }
         return true;
     }
 
     /// <summary>
-    /// Whether a segment may leave vertex <paramref name="v"/> in the unit direction (ux, uy)
-    /// without entering the obstacle side: the direction lies in the walkable angle, edges included.
+    /// Whether a segment may leave vertex <paramref name="v"/> in direction (ux, uy) without
+    /// entering the obstacle side: the direction lies in the walkable angle, edges included.
+    /// <paramref name="tolerance"/> is the slack on cross products with the direction, i.e. the
+    /// sine of the angle it may stray times its length.
     /// </summary>
-    public bool InWalkableCone(int v, double ux, double uy)
+    public bool InWalkableCone(int v, double ux, double uy, double tolerance)
     {
         double ax = toNextX[v], ay = toNextY[v], bx = toPrevX[v], by = toPrevY[v];
         if (walkableConvex[v])
         {
-            return ax * uy - ay * ux >= -AngleTolerance
-                && ux * by - uy * bx >= -AngleTolerance
-                && ux * (ax + bx) + uy * (ay + by) >= -AngleTolerance;
+            return ax * uy - ay * ux >= -tolerance
+                && ux * by - uy * bx >= -tolerance
+                && ux * (ax + bx) + uy * (ay + by) >= -tolerance;
         }
         // The blocked angle (from prev round to next, counter-clockwise) is at most 180°.
-        bool strictlyBlocked = bx * uy - by * ux > AngleTolerance && ux * ay - uy * ax > AngleTolerance;
+        bool strictlyBlocked = bx * uy - by * ux > tolerance && ux * ay - uy * ax > tolerance;
         return !strictlyBlocked;
     }
 
     /// <summary>
     /// Whether the line through vertex <paramref name="v"/> with direction (dx, dy) keeps both
     /// neighbours of the vertex on one side. A shortest path only bends at a corner along such lines.
+    /// <paramref name="tolerance"/> as for <see cref="InWalkableCone"/>.
     /// </summary>
-    public bool IsTangent(int v, double dx, double dy)
+    public bool IsTangent(int v, double dx, double dy, double tolerance)
     {
         double sNext = dx * toNextY[v] - dy * toNextX[v];
         double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
-        return !((sNext > AngleTolerance && sPrev < -AngleTolerance) || (sNext < -AngleTolerance && sPrev > AngleTolerance));
+        return !((sNext > tolerance && sPrev < -tolerance) || (sNext < -tolerance && sPrev > tolerance));
     }
 
-    /// <summary>A shortest path may arrive at or leave corner <paramref name="v"/> towards <paramref name="other"/>.</summary>
+    /// <summary>
+    /// A shortest path may arrive at or leave corner <paramref name="v"/> towards <paramref name="other"/>:
+    /// the direction is walkable and tangent there. The other point counts as known to within eps.
+    /// </summary>
     public bool CanBendTowards(int v, Point2 other)
     {
         Point2 c = points[v];
         double dx = other.X - c.X, dy = other.Y - c.Y;
-        double len = Math.Sqrt(dx * dx + dy * dy);
-        if (len <= Epsilon)
+        double size = Math.Abs(dx) + Math.Abs(dy);
+        if (size <= Epsilon)
             return true;
-        dx /= len;
-        dy /= len;
-        return InWalkableCone(v, dx, dy) && IsTangent(v, dx, dy);
+        // Crosses with an unnormalised direction scale with its length: eps of slack is the
+        // angle eps/length, the most a point known to within eps can turn the direction.
+        double slack = Math.Max(Epsilon, MinAngleTolerance * size);
+        return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+    }
+
+    /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>
+    private double AngleTolerance(double distance) => Math.Max(MinAngleTolerance, Epsilon / distance);
+
+    /// <summary>Whether ring <paramref name="r"/>'s bounding box lies wholly on one side of the line through a along (ux, uy).</summary>
+    private bool BoxOnOneSide(int r, Point2 a, double ux, double uy)
+    {
+        double eps = Epsilon;
+        double x0 = ringMinX[r] - a.X, x1 = ringMaxX[r] - a.X, y0 = ringMinY[r] - a.Y, y1 = ringMaxY[r] - a.Y;
+        // The box corners' extreme signed distances: pick per axis the end that maximises or minimises.
+        double hi = (ux >= 0 ? ux * y1 : ux * y0) - (uy >= 0 ? uy * x0 : uy * x1);
+        double lo = (ux >= 0 ? ux * y0 : ux * y1) - (uy >= 0 ? uy * x1 : uy * x0);
+        return lo > eps || hi < -eps;
     }
 
     private static void Unit(Point2 from, Point2 to, out double x, out double y)

@@ -32,6 +32,8 @@ internal sealed class VisibilityGraph
         {
             for (int j = i + 1; j < CornerVertex.Length; j++)
             {
+                // Corners of two rings that touch at one point join at no cost: CanBendTowards
+                // lets them through and IsClear finds nothing to cross.
                 if (boundary.CanBendTowards(CornerVertex[i], CornerPoint[j])
                     && boundary.CanBendTowards(CornerVertex[j], CornerPoint[i])
                     && boundary.IsClear(CornerPoint[i], CornerPoint[j]))

@@ -87,4 +87,38 @@ public class PathFinderOracleTests
         Assert.True(immediate > 200 && searched > 200 && moved > 50 && unreachable > 50,
             $"immediate {immediate}, searched {searched}, moved {moved}, unreachable {unreachable}");
     }
+
+    /// <summary>
+    /// The rope asks again from the corners it was given, rounded to floats: every leg of an
+    /// answer must then count as clear and come back at once, or the rope would lag a frame.
+    /// </summary>
+    [Fact]
+    public void EveryLegOfAnAnswerIsAnsweredAtOnceWhenAskedAgain()
+    {
+        int legs = 0;
+        for (int seed = 0; seed < 200; seed++)
+        {
+            var rng = new Random(seed);
+            var finder = new PathFinder(MapFixtures.RandomMap(rng, out _));
+            var log = new AnswerLog();
+            for (int q = 0; q < QueriesPerMap; q++)
+            {
+                finder.FindPath(MapFixtures.RandomPoint(rng, 10), MapFixtures.RandomPoint(rng, 7), log.Handler);
+                finder.AnswerQueued();
+                var (points, success) = log.Last;
+                if (!success)
+                    continue;
+                for (int i = 0; i + 1 < points.Length; i++)
+                {
+                    int before = log.Answers.Count;
+                    finder.FindPath(points[i], points[i + 1], log.Handler);
+                    Assert.True(log.Answers.Count == before + 1, $"seed {seed}, query {q}: leg {points[i]} -> {points[i + 1]} was queued");
+                    legs++;
+                }
+                finder.AnswerQueued(); // nothing should be waiting
+                Assert.Equal(0, finder.QueuedCount);
+            }
+        }
+        Assert.True(legs > 500, $"only {legs} legs");
+    }
 }
