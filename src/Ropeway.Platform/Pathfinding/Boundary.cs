@@ -1,0 +1,292 @@
+namespace Ropeway.Platform.Pathfinding;
+
+/// <summary>
+/// The edges of the walkable area: closed rings oriented so that the walkable side is on the
+/// left of every edge (outer rings counter-clockwise, holes clockwise). Answers the geometric
+/// questions of the search: is a point walkable, where is the nearest boundary point, and does
+/// a segment stay in the walkable area.
+/// </summary>
+/// <remarks>
+/// The walkable area is closed: a segment may touch a corner or run along an edge, but not
+/// cross into an obstacle. Everything within <see cref="Epsilon"/> of the boundary counts as on
+/// it, so that a corner we handed out as a float and get back as a query point is still a corner.
+/// </remarks>
+internal sealed class Boundary
+{
+    /// <summary>The least angular slack (as a sine) for direction tests; longer segments get less than eps/length would give.</summary>
+    private const double MinAngleTolerance = 1e-9;
+
+    private readonly Point2[] points;
+    private readonly int[] next;
+    private readonly int[] ringStart;
+    private readonly double[] ringMinX, ringMinY, ringMaxX, ringMaxY;
+    // Unit vectors from each vertex to its neighbours, and whether the walkable angle there is below 180°.
+    private readonly double[] toNextX, toNextY, toPrevX, toPrevY;
+    private readonly bool[] walkableConvex;
+
+    public Boundary(IReadOnlyList<Point2[]> rings, double epsilon)
+    {
+        Epsilon = epsilon;
+        int total = 0;
+        foreach (var ring in rings)
+            total += ring.Length;
+
+        points = new Point2[total];
+        next = new int[total];
+        var prev = new int[total];
+        ringStart = new int[rings.Count + 1];
+        ringMinX = new double[rings.Count];
+        ringMinY = new double[rings.Count];
+        ringMaxX = new double[rings.Count];
+        ringMaxY = new double[rings.Count];
+        toNextX = new double[total];
+        toNextY = new double[total];
+        toPrevX = new double[total];
+        toPrevY = new double[total];
+        walkableConvex = new bool[total];
+
+        int k = 0;
+        for (int r = 0; r < rings.Count; r++)
+        {
+            var ring = rings[r];
+            ringStart[r] = k;
+            double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+            for (int i = 0; i < ring.Length; i++)
+            {
+                var p = ring[i];
+                points[k + i] = p;
+                next[k + i] = k + (i + 1) % ring.Length;
+                prev[k + i] = k + (i + ring.Length - 1) % ring.Length;
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            ringMinX[r] = minX; ringMinY[r] = minY; ringMaxX[r] = maxX; ringMaxY[r] = maxY;
+            k += ring.Length;
+        }
+        ringStart[rings.Count] = k;
+
+        for (int v = 0; v < total; v++)
+        {
+            Unit(points[v], points[next[v]], out toNextX[v], out toNextY[v]);
+            Unit(points[v], points[prev[v]], out toPrevX[v], out toPrevY[v]);
+            walkableConvex[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] > 0;
+        }
+    }
+
+    public double Epsilon { get; }
+
+    public int VertexCount => points.Length;
+
+    public int RingCount => ringStart.Length - 1;
+
+    public Point2 Vertex(int v) => points[v];
+
+    public int RingStart(int ring) => ringStart[ring];
+
+    public int RingLength(int ring) => ringStart[ring + 1] - ringStart[ring];
+
+    /// <summary>
+    /// A corner paths can bend around: the walkable angle there exceeds 180°, i.e. a convex
+    /// corner of an obstacle (or an inward corner of the outer area) seen from the walkable side.
+    /// </summary>
+    public bool IsCorner(int v) => toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] < 0;
+
+    /// <summary>Whether the point is in the walkable area or within <see cref="Epsilon"/> of its boundary.</summary>
+    public bool Contains(Point2 p)
+    {
+        double eps = Epsilon;
+        bool inside = false;
+        for (int r = 0; r < RingCount; r++)
+        {
+            if (p.Y < ringMinY[r] - eps || p.Y > ringMaxY[r] + eps || p.X > ringMaxX[r] + eps)
+                continue;
+            bool nearRing = p.X >= ringMinX[r] - eps;
+            for (int i = ringStart[r]; i < ringStart[r + 1]; i++)
+            {
+                Point2 a = points[i], b = points[next[i]];
+                if (nearRing && DistanceToSegmentSquared(p, a, b) <= eps * eps)
+                    return true;
+                // Even-odd ray cast towards +x; rings never overlap, so holes and islands need no bookkeeping.
+                if ((a.Y > p.Y) != (b.Y > p.Y))
+                {
+                    double x = a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
+                    if (x > p.X)
+                        inside = !inside;
+                }
+            }
+        }
+        return inside;
+    }
+
+    /// <summary>The point on the boundary nearest to <paramref name="p"/>.</summary>
+    public Point2 NearestPoint(Point2 p)
+    {
+        double best = double.MaxValue;
+        Point2 bestPoint = points[0];
+        for (int i = 0; i < points.Length; i++)
+        {
+            Point2 a = points[i], b = points[next[i]];
+            Point2 c = ClosestOnSegment(p, a, b);
+            double dx = c.X - p.X, dy = c.Y - p.Y;
+            double d = dx * dx + dy * dy;
+            if (d < best)
+            {
+                best = d;
+                bestPoint = c;
+            }
+        }
+        return bestPoint;
+    }
+
+    /// <summary>
+    /// Whether the segment from <paramref name="a"/> to <paramref name="b"/>, both walkable,
+    /// stays in the walkable area. Touching a corner or running along an edge is allowed.
+    /// </summary>
+    public bool IsClear(Point2 a, Point2 b)
+    {
+        double eps = Epsilon;
+        double dx = b.X - a.X, dy = b.Y - a.Y;
+        double len = Math.Sqrt(dx * dx + dy * dy);
+        if (len <= eps)
+            return true;
+        double ux = dx / len, uy = dy / len;
+        double minX = Math.Min(a.X, b.X) - eps, maxX = Math.Max(a.X, b.X) + eps;
+        double minY = Math.Min(a.Y, b.Y) - eps, maxY = Math.Max(a.Y, b.Y) + eps;
+
+        for (int r = 0; r < RingCount; r++)
+        {
+            if (ringMaxX[r] < minX || ringMinX[r] > maxX || ringMaxY[r] < minY || ringMinY[r] > maxY)
+                continue;
+            if (BoxOnOneSide(r, a, ux, uy))
+                continue;
+            // Walk the ring carrying each vertex's signed distance from the segment's line (left positive).
+            int first = ringStart[r], end = ringStart[r + 1];
+            Point2 p = points[first];
+            double dp = ux * (p.Y - a.Y) - uy * (p.X - a.X);
+            for (int v = first; v < end; v++)
+            {
+                Point2 q = points[v + 1 < end ? v + 1 : first];
+                double dq = ux * (q.Y - a.Y) - uy * (q.X - a.X);
+                if (Math.Abs(dp) <= eps)
+                {
+                    // The vertex lies on the segment's line: if it is on the segment, the segment
+                    // must leave it, in both directions, on the walkable side.
+                    double t = ux * (p.X - a.X) + uy * (p.Y - a.Y);
+                    if (t >= -eps && t <= len + eps)
+                    {
+                        // Slack of eps over the rest of the segment: a float-rounded end may dip that far.
+                        if (t > eps && !InWalkableCone(v, -ux, -uy, AngleTolerance(t)))
+                            return false;
+                        if (t < len - eps && !InWalkableCone(v, ux, uy, AngleTolerance(len - t)))
+                            return false;
+                    }
+                }
+                else if (Math.Abs(dq) > eps && (dp > 0) != (dq > 0))
+                {
+                    // The edge's ends lie strictly on both sides of the line; see where the segment's ends lie.
+                    double da = toNextX[v] * (a.Y - p.Y) - toNextY[v] * (a.X - p.X);
+                    double db = toNextX[v] * (b.Y - p.Y) - toNextY[v] * (b.X - p.X);
+                    if (!((da > eps && db > eps) || (da < -eps && db < -eps)))
+                    {
+                        if (Math.Abs(da) > eps && Math.Abs(db) > eps)
+                            return false; // a proper crossing
+                        // One end of the segment sits inside this edge: the rest must go to the walkable (left) side.
+                        if ((Math.Abs(da) <= eps && db < -eps) || (Math.Abs(db) <= eps && da < -eps))
+                            return false;
+                    }
+                }
+                // An end on the line is checked as a vertex on its own turn.
+                p = q;
+                dp = dq;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a segment may leave vertex <paramref name="v"/> in direction (ux, uy) without
+    /// entering the obstacle side: the direction lies in the walkable angle, edges included.
+    /// <paramref name="tolerance"/> is the slack on cross products with the direction, i.e. the
+    /// sine of the angle it may stray times its length.
+    /// </summary>
+    public bool InWalkableCone(int v, double ux, double uy, double tolerance)
+    {
+        double ax = toNextX[v], ay = toNextY[v], bx = toPrevX[v], by = toPrevY[v];
+        if (walkableConvex[v])
+        {
+            return ax * uy - ay * ux >= -tolerance
+                && ux * by - uy * bx >= -tolerance
+                && ux * (ax + bx) + uy * (ay + by) >= -tolerance;
+        }
+        // The blocked angle (from prev round to next, counter-clockwise) is at most 180°.
+        bool strictlyBlocked = bx * uy - by * ux > tolerance && ux * ay - uy * ax > tolerance;
+        return !strictlyBlocked;
+    }
+
+    /// <summary>
+    /// Whether the line through vertex <paramref name="v"/> with direction (dx, dy) keeps both
+    /// neighbours of the vertex on one side. A shortest path only bends at a corner along such lines.
+    /// <paramref name="tolerance"/> as for <see cref="InWalkableCone"/>.
+    /// </summary>
+    public bool IsTangent(int v, double dx, double dy, double tolerance)
+    {
+        double sNext = dx * toNextY[v] - dy * toNextX[v];
+        double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
+        return !((sNext > tolerance && sPrev < -tolerance) || (sNext < -tolerance && sPrev > tolerance));
+    }
+
+    /// <summary>
+    /// A shortest path may arrive at or leave corner <paramref name="v"/> towards <paramref name="other"/>:
+    /// the direction is walkable and tangent there. The other point counts as known to within eps.
+    /// </summary>
+    public bool CanBendTowards(int v, Point2 other)
+    {
+        Point2 c = points[v];
+        double dx = other.X - c.X, dy = other.Y - c.Y;
+        double size = Math.Abs(dx) + Math.Abs(dy);
+        if (size <= Epsilon)
+            return true;
+        // Crosses with an unnormalised direction scale with its length: eps of slack is the
+        // angle eps/length, the most a point known to within eps can turn the direction.
+        double slack = Math.Max(Epsilon, MinAngleTolerance * size);
+        return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+    }
+
+    /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>
+    private double AngleTolerance(double distance) => Math.Max(MinAngleTolerance, Epsilon / distance);
+
+    /// <summary>Whether ring <paramref name="r"/>'s bounding box lies wholly on one side of the line through a along (ux, uy).</summary>
+    private bool BoxOnOneSide(int r, Point2 a, double ux, double uy)
+    {
+        double eps = Epsilon;
+        double x0 = ringMinX[r] - a.X, x1 = ringMaxX[r] - a.X, y0 = ringMinY[r] - a.Y, y1 = ringMaxY[r] - a.Y;
+        // The box corners' extreme signed distances: pick per axis the end that maximises or minimises.
+        double hi = (ux >= 0 ? ux * y1 : ux * y0) - (uy >= 0 ? uy * x0 : uy * x1);
+        double lo = (ux >= 0 ? ux * y0 : ux * y1) - (uy >= 0 ? uy * x1 : uy * x0);
+        return lo > eps || hi < -eps;
+    }
+
+    private static void Unit(Point2 from, Point2 to, out double x, out double y)
+    {
+        double dx = to.X - from.X, dy = to.Y - from.Y;
+        double len = Math.Sqrt(dx * dx + dy * dy);
+        x = dx / len;
+        y = dy / len;
+    }
+
+    private static Point2 ClosestOnSegment(Point2 p, Point2 a, Point2 b)
+    {
+        double ex = b.X - a.X, ey = b.Y - a.Y;
+        double lenSq = ex * ex + ey * ey;
+        double t = lenSq > 0 ? ((p.X - a.X) * ex + (p.Y - a.Y) * ey) / lenSq : 0;
+        t = Math.Clamp(t, 0, 1);
+        return new Point2(a.X + t * ex, a.Y + t * ey);
+    }
+
+    private static double DistanceToSegmentSquared(Point2 p, Point2 a, Point2 b)
+    {
+        Point2 c = ClosestOnSegment(p, a, b);
+        double dx = c.X - p.X, dy = c.Y - p.Y;
+        return dx * dx + dy * dy;
+    }
+}

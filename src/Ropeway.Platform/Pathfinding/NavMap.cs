@@ -1,0 +1,119 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Ropeway.Platform.Pathfinding;
+
+/// <summary>
+/// A level's navigation map: the outer polygon shrunk by the margin, minus every obstacle
+/// grown by the margin, with the corners of the result and their visibility precomputed.
+/// </summary>
+/// <remarks>
+/// <para>Obstacles are grown with mitred joins (mitre limit 2). A mitre keeps exactly one corner
+/// per obstacle corner, so the rope wraps an obstacle at as many points as it has corners;
+/// round joins would turn every corner into an arc of short edges, each a corner of its own,
+/// that the rope would collect and then drop one per move. A mitre also contains the round
+/// offset, so the rope never comes closer to an obstacle than the margin; the limit squares off
+/// spikes at corners sharper than 60°.</para>
+/// <para>The outer polygon is shrunk by the same margin with the same joins, so the rope keeps
+/// the margin from the level's walls too.</para>
+/// <para>Clipping runs on a grid of 1e-6 world units (the clipper's precision of 6 decimals),
+/// well below the float rounding of the points handed to the game.</para>
+/// </remarks>
+public sealed class NavMap
+{
+    /// <summary>Decimal digits the clipper keeps.</summary>
+    private const int ClipperPrecision = 6;
+    private const double MiterLimit = 2.0;
+
+    private readonly Vector2[][] polygons;
+
+    /// <param name="outer">The walkable area's outline.</param>
+    /// <param name="obstacles">Polygons the rope goes around; they may overlap each other or the outline.</param>
+    /// <param name="margin">How far paths keep from obstacles and from the outline, in world units (≥ 0).</param>
+    /// <exception cref="ArgumentException">A polygon is degenerate (names which and why), or nothing walkable is left.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The margin is negative or not finite.</exception>
+    public NavMap(IReadOnlyList<Vector2> outer, IReadOnlyList<IReadOnlyList<Vector2>> obstacles, float margin)
+    {
+        ArgumentNullException.ThrowIfNull(obstacles);
+        if (!float.IsFinite(margin) || margin < 0)
+            throw new ArgumentOutOfRangeException(nameof(margin), margin, "The margin must be a finite number ≥ 0.");
+        Margin = margin;
+
+        var outerPath = ToClipperPath(PolygonCheck.Validate(outer, "outer polygon", nameof(outer)));
+        var obstaclePaths = new PathsD(obstacles.Count);
+        for (int i = 0; i < obstacles.Count; i++)
+            obstaclePaths.Add(ToClipperPath(PolygonCheck.Validate(obstacles[i], $"obstacle {i}", nameof(obstacles))));
+
+        PathsD walkable = margin > 0
+            ? Clipper.InflatePaths([outerPath], -margin, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
+            : [outerPath];
+        if (obstaclePaths.Count > 0)
+        {
+            PathsD blocked = margin > 0
+                ? Clipper.InflatePaths(obstaclePaths, margin, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
+                : Clipper.Union(obstaclePaths, [], FillRule.NonZero, ClipperPrecision);
+            walkable = Clipper.Difference(walkable, blocked, FillRule.NonZero, ClipperPrecision);
+        }
+
+        var rings = new List<Point2[]>(walkable.Count);
+        double maxAbs = 0;
+        foreach (var path in walkable)
+        {
+            if (path.Count < 3)
+                continue;
+            var ring = new Point2[path.Count];
+            for (int i = 0; i < ring.Length; i++)
+            {
+                ring[i] = new Point2(path[i].x, path[i].y);
+                maxAbs = Math.Max(maxAbs, Math.Max(Math.Abs(ring[i].X), Math.Abs(ring[i].Y)));
+            }
+            rings.Add(ring);
+        }
+        if (rings.Count == 0 || Clipper.Area(walkable) <= 0)
+            throw new ArgumentException($"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.", nameof(obstacles));
+
+        // Points come back from the game as floats: a few float steps at the map's size still count as on the boundary.
+        double epsilon = Math.Max(1e-6, maxAbs * Math.ScaleB(1.0, -21));
+        Boundary = new Boundary(rings, epsilon);
+        Graph = new VisibilityGraph(Boundary);
+
+        polygons = new Vector2[rings.Count][];
+        for (int r = 0; r < rings.Count; r++)
+        {
+            polygons[r] = new Vector2[rings[r].Length];
+            for (int i = 0; i < rings[r].Length; i++)
+                polygons[r][i] = rings[r][i].ToVector2();
+        }
+    }
+
+    /// <summary>The margin the obstacles were grown by and the outline shrunk by.</summary>
+    public float Margin { get; }
+
+    /// <summary>
+    /// The boundary of the walkable area, for drawing and checks: outer rings counter-clockwise,
+    /// holes clockwise, so the walkable side is always left of an edge.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<Vector2>> Polygons => polygons;
+
+    /// <summary>How many corners paths can bend around.</summary>
+    public int CornerCount => Graph.CornerCount;
+
+    /// <summary>Whether the point is walkable (boundary included).</summary>
+    public bool Contains(Vector2 point) =>
+        float.IsFinite(point.X) && float.IsFinite(point.Y) && Boundary.Contains(Point2.From(point));
+
+    internal Boundary Boundary { get; }
+
+    internal VisibilityGraph Graph { get; }
+
+    private static PathD ToClipperPath(Point2[] points)
+    {
+        var path = new PathD(points.Length);
+        foreach (var p in points)
+            path.Add(new PointD(p.X, p.Y));
+        // Grow obstacles outwards whichever way round they were drawn.
+        if (!Clipper.IsPositive(path))
+            path.Reverse();
+        return path;
+    }
+}
