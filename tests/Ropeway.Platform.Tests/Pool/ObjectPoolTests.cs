@@ -204,9 +204,9 @@ public sealed class PoolProbe : Component
 {
     public int Awakes, Enables, Disables;
 
-    protected internal override void Awake() => Awakes++;
+    protected override void Awake() => Awakes++;
 
-    protected internal override void OnEnable() => Enables++;
+    protected override void OnEnable() => Enables++;
 
-    protected internal override void OnDisable() => Disables++;
+    protected override void OnDisable() => Disables++;
 }

@@ -214,7 +214,7 @@ public class TweenLifetimeTests
     {
         public SceneObject? Victim;
 
-        protected internal override void Update() => Victim?.Destroy();
+        protected override void Update() => Victim?.Destroy();
     }
 
     sealed class DelayOnStart : Component
@@ -222,6 +222,6 @@ public class TweenLifetimeTests
         public TweenSystem? Tweens;
         public long FiredAt = -1;
 
-        protected internal override void Start() => Tweens!.DelayedCall(0.25f, () => FiredAt = Engine.Clock.FrameCount);
+        protected override void Start() => Tweens!.DelayedCall(0.25f, () => FiredAt = Engine.Clock.FrameCount);
     }
 }
