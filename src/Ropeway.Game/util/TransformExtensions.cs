@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ropeway.Platform.Pool;
 using Ropeway.Platform.Scene;
+using Ropeway.Platform.Tweens;
 
 namespace Ropeway.Game.Util;
 
@@ -134,6 +136,50 @@ public static class TransformExtensions
         for (int i = 0; i < transform.ChildCount; i++)
             children.Add(transform.GetChild(i));
         return children;
+    }
+
+    /// <summary>
+    /// Empties the transform of its children, last child first: copies made by the pool go back
+    /// to it, anything else is destroyed. Returns the same transform.
+    /// </summary>
+    /// <remarks>There is no level editor that would want the children destroyed on the spot, so this always recycles.</remarks>
+    public static Transform ClearChild(this Transform transform) => transform.RecycleChild();
+
+    /// <summary>Hands every child to the object pool, last child first (each one leaves the list as it goes).</summary>
+    public static Transform RecycleChild(this Transform transform)
+    {
+        var pool = ObjectPool.For(transform.SceneObject.Scene);
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+            pool.Recycle(transform.GetChild(i).SceneObject);
+        return transform;
+    }
+
+    /// <summary>A hop along an arc to <paramref name="targetPosition"/>: even in x, up to a peak and down in y.</summary>
+    public static void JumpTo(this Transform tf, Vector2 targetPosition, float time)
+    {
+        var tweens = TweenSystem.For(tf.SceneObject.Scene.Engine);
+        var p = tf.Position;
+        float d = Vector2.Distance(new Vector2(p.X, p.Y), targetPosition);
+        float peak = MathF.Max(p.Y, targetPosition.Y) + 0.5f * d;
+
+        tweens.MoveX(tf, targetPosition.X, time).SetEase(Ease.Linear);
+        tweens.MoveY(tf, peak, 0.5f * time).SetEase(Ease.OutQuad)
+            .OnComplete(() => tweens.MoveY(tf, targetPosition.Y, 0.5f * time).SetEase(Ease.InQuad));
+    }
+
+    /// <summary>
+    /// Shows the object at <paramref name="from"/>, moves it to <paramref name="to1"/>, waits in real
+    /// time, moves it on to <paramref name="to2"/> and hides it. Every point is placed at z = 0.
+    /// </summary>
+    public static void DoMove(this Transform tf, Vector2 from, Vector2 to1, float timeMove1, float timeDelay, Vector2 to2, float timeMove2)
+    {
+        var tweens = TweenSystem.For(tf.SceneObject.Scene.Engine);
+        tf.Position = new Vector3(from, 0f);
+        tf.SceneObject.SetActive(true);
+        tweens.Move(tf, new Vector3(to1, 0f), timeMove1).OnComplete(() =>
+            tweens.DelayedCall(timeDelay, () =>
+                tweens.Move(tf, new Vector3(to2, 0f), timeMove2).OnComplete(() => tf.SceneObject.SetActive(false)),
+                realTime: true));
     }
 
     static void Write(Transform tf, Quaternion rotation, Space space)
