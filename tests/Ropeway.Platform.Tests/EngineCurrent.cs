@@ -1,6 +1,9 @@
 namespace Ropeway.Platform.Tests;
 
-/// <summary>Tests that read Engine.Current run one after another: each new engine takes it over.</summary>
+/// <summary>
+/// Tests that make engines and read Engine.Current (the main camera, the pointer-over-interface
+/// questions) run one after another: every new engine takes Engine.Current over.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class EngineCurrent
 {
