@@ -33,6 +33,10 @@ public sealed class Engine
 
     static Engine? s_current;
 
+    // Each thread that makes an engine sees its own: parallel tests never see each other's.
+    [ThreadStatic]
+    static Engine? t_current;
+
     readonly List<IFrameSystem>[] _systems;
     // Built once: a method group turned into a delegate on every frame would allocate.
     readonly Action _stepTasks, _processDestroys, _stepEndOfFrame;
@@ -53,16 +57,16 @@ public sealed class Engine
         _stepTasks = Tasks.Step;
         _processDestroys = Scene.ProcessDestroys;
         _stepEndOfFrame = Tasks.StepEndOfFrame;
-        s_current = this;
+        s_current = t_current = this;
     }
 
     /// <summary>
     /// The engine of the running game. Game code built around class-level services reaches the
     /// scene through it; each new engine becomes the current one.
     /// </summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine has been created.");
+    public static Engine Current => t_current ?? s_current ?? throw new InvalidOperationException("No engine has been created.");
 
-    public static bool HasCurrent => s_current != null;
+    public static bool HasCurrent => (t_current ?? s_current) != null;
 
     public FrameClock Clock { get; }
 
@@ -89,7 +93,7 @@ public sealed class Engine
     /// <summary>Raised when an object's destruction is carried out, for systems that hold objects (tweens, physics).</summary>
     public event Action<Scene.SceneObject>? ObjectDestroyed;
 
-    public void MakeCurrent() => s_current = this;
+    public void MakeCurrent() => s_current = t_current = this;
 
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
 

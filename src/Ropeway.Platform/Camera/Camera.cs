@@ -95,14 +95,14 @@ public sealed class Camera : Component
         return new Vector3(screen.X / Math.Max(1, pixelWidth), screen.Y / Math.Max(1, pixelHeight), screen.Z);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var cameras = s_enabled.GetValue(Engine, static _ => []);
         if (!cameras.Contains(this))
             cameras.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (s_enabled.TryGetValue(Engine, out var cameras))
             cameras.Remove(this);

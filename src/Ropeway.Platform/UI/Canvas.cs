@@ -49,14 +49,14 @@ public sealed class Canvas : Component
             Transform.LocalScale = scale3;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = UiSystem.Install(Engine);
         _system.Register(this);
         Fit(_system.ScreenSize);
     }
 
-    protected internal override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable() => _system?.Unregister(this);
 }
 
 public enum CanvasScaleMode

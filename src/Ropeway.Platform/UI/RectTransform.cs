@@ -126,5 +126,5 @@ public sealed class RectTransform : Component
         return rt != null ? rt.rect : default;
     }
 
-    protected internal override void Awake() => Place(ParentRect(), adoptTransformMoves: false);
+    protected override void Awake() => Place(ParentRect(), adoptTransformMoves: false);
 }

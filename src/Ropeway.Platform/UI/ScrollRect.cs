@@ -121,7 +121,7 @@ public sealed class ScrollRect : Component
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A scroll list must clip, or buttons scrolled out of view would still take presses.
         var vp = Viewport;

@@ -78,7 +78,7 @@ public abstract class Selectable : Component
     /// <summary>What a click does; only called while the control is interactable.</summary>
     internal abstract void Click();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
     }
@@ -89,7 +89,7 @@ public sealed class Button : Selectable
 {
     public UiEvent onClick = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         onClick.Validate(Name);
@@ -132,7 +132,7 @@ public sealed class Toggle : Selectable
             graphic.Enabled = value;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         // Code that woke earlier in the same tree may already have set the state (a console

@@ -183,7 +183,7 @@ public sealed class ObjectPoolTests : IDisposable
     [Fact]
     public void Spawning_for_a_component_the_template_lacks_names_both_and_keeps_no_copy_out()
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => _pool.Spawn<Camera.Camera>(_bullet));
+        var ex = Assert.Throws<InvalidOperationException>(() => _pool.Spawn<global::Ropeway.Platform.Camera.Camera>(_bullet));
 
         Assert.Contains("Prefabs/Bullet", ex.Message);
         Assert.Contains("Camera", ex.Message);

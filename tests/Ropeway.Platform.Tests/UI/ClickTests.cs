@@ -224,7 +224,7 @@ public class PointerOverUiTests
     {
         public readonly List<string> Seen = [];
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var input = Engine.Pointer;
             if (input.touchCount == 0)

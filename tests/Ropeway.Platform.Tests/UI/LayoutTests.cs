@@ -96,7 +96,7 @@ public class LayoutTests
     {
         public Vector3 AtAwake;
 
-        protected internal override void Awake() => AtAwake = Transform.LocalPosition;
+        protected override void Awake() => AtAwake = Transform.LocalPosition;
     }
 
     static void AssertRect(Rect expected, Rect actual)
