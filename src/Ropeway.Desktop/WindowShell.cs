@@ -4,7 +4,6 @@ using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
-using EngineCamera = Ropeway.Platform.Camera.Camera;
 
 namespace Ropeway.Desktop;
 
@@ -22,6 +21,9 @@ public sealed class WindowShell : IDisposable
 
     const int CounterFontSize = 20;
 
+    // Fonts load and the first textures arrive in the first frames; counting starts after them.
+    const int WarmUpFrames = 10;
+
     readonly ShellOptions _options;
     readonly StopRequest _stop;
     readonly Engine _engine;
@@ -34,6 +36,8 @@ public sealed class WindowShell : IDisposable
     readonly SceneRenderer _renderer;
     bool _inBackground;
     int _frame;
+    long _drawAllocated;
+    int _drawMeasured;
 
     WindowShell(ShellOptions options, StopRequest stop)
     {
@@ -98,7 +102,14 @@ public sealed class WindowShell : IDisposable
             Raylib.BeginDrawing();
             try
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 Draw();
+                if (_frame >= WarmUpFrames)
+                {
+                    _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    _drawMeasured++;
+                }
+
                 if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
                     exitCode = 1;
             }
@@ -115,7 +126,7 @@ public sealed class WindowShell : IDisposable
         if (_stop.IsRequested)
             Log.Info($"[Shell] Stopping: {_stop.Reason}");
         _engine.Quit();
-        Log.Info($"[Shell] Quit after {_frame} frames");
+        Log.Info($"[Shell] Quit after {_frame} frames; drawing allocated {_drawAllocated} bytes in {_drawMeasured} frames after warm-up");
         return exitCode;
     }
 
@@ -126,7 +137,7 @@ public sealed class WindowShell : IDisposable
             TrackBackground();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             FeedPointer(height);
-            EngineCamera.Main?.SetSurface(width, height);
+            MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
 
             // A run with a frame count ticks once per frame, so its screenshot shows the same game
             // time however fast the machine draws; otherwise real time sets the number of ticks.

@@ -6,9 +6,6 @@ public static class RaylibColors
     public static Raylib_cs.Color ToRaylib(this Platform.Rendering.Color c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static Raylib_cs.Color ToRaylib(this Platform.Rendering.Color c, float alphaFactor) =>
-        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaFactor));
-
     public static byte ToByte(float v)
     {
         // NaN fails both comparisons and lands on 0 rather than on an undefined cast.

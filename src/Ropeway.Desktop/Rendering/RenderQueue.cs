@@ -13,6 +13,9 @@ public readonly record struct RenderItem(Component Renderer, int SortingOrder, i
 /// </summary>
 public sealed class RenderQueue
 {
+    // Built once: List.Sort with an IComparer wraps it in a fresh delegate on every call.
+    static readonly Comparison<RenderItem> s_drawOrder = DrawOrder;
+
     readonly List<RenderItem> _items = [];
 
     public IReadOnlyList<RenderItem> Items => _items;
@@ -23,7 +26,7 @@ public sealed class RenderQueue
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
             Visit(roots[i]);
-        _items.Sort(DrawOrder.Instance);
+        _items.Sort(s_drawOrder);
     }
 
     void Visit(SceneObject obj)
@@ -55,14 +58,9 @@ public sealed class RenderQueue
             Visit(transform.GetChild(i).SceneObject);
     }
 
-    sealed class DrawOrder : IComparer<RenderItem>
+    static int DrawOrder(RenderItem a, RenderItem b)
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(RenderItem a, RenderItem b)
-        {
-            int byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
-            return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-        }
+        int byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
+        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
-using EngineCamera = Ropeway.Platform.Camera.Camera;
 using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
 
@@ -45,7 +44,7 @@ public sealed class SceneRenderer
     public void Draw(Scene scene, int width, int height)
     {
         DrawnCount = 0;
-        var camera = EngineCamera.Main;
+        var camera = MainCamera.Find(scene);
         if (camera == null)
         {
             Raylib.ClearBackground(NoCameraBackground);
