@@ -57,4 +57,21 @@ public partial class ShellProcessTests(ITestOutputHelper output)
         Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
         Assert.Contains("[Shell] Quit after ", program.Stdout);
     }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        // A file where the screenshot's folder should be.
+        File.WriteAllText(Path.Combine(folder, "taken"), "");
+        using var program = DesktopProgram.Start(window: true,
+            "--frames", "2", "--screenshot", Path.Combine(folder, "taken", "out.png"), "--data-dir", folder);
+
+        Assert.True(program.WaitForExit(Patience) == 1, program.Transcript);
+        Assert.Contains("ERROR [Shell] Could not write the screenshot", program.Stderr);
+        Directory.Delete(folder, recursive: true);
+    }
 }

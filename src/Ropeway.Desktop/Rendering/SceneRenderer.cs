@@ -37,13 +37,9 @@ public sealed class SceneRenderer
         _errors = errors;
     }
 
-    /// <summary>Renderers drawn in the last frame.</summary>
-    public int DrawnCount { get; private set; }
-
     /// <summary>Clears to the camera's background and draws the scene into a surface of the given pixel size.</summary>
     public void Draw(Scene scene, int width, int height)
     {
-        DrawnCount = 0;
         var camera = MainCamera.Find(scene);
         if (camera == null)
         {
@@ -69,8 +65,6 @@ public sealed class SceneRenderer
                     case LineRenderer line: DrawLine(line, view); break;
                     case TextRenderer text: DrawText(text, view); break;
                 }
-
-                DrawnCount++;
             }
             catch (Exception ex)
             {
