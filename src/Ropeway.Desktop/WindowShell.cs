@@ -1,0 +1,258 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropeway.Desktop.Rendering;
+using Ropeway.Game;
+using Ropeway.Platform;
+using Ropeway.Platform.Logging;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// The game in a window: feeds the pointer in, ticks the engine, draws the scene and a frame-rate
+/// counter, and saves on the way out however the window is closed.
+/// </summary>
+public sealed class WindowShell : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 800;
+
+    /// <summary>Most engine ticks one slow frame may catch up on.</summary>
+    public const int MaxTicksPerFrame = 4;
+
+    const int CounterFontSize = 20;
+
+    // Fonts load and the first textures arrive in the first frames; counting starts after them.
+    const int WarmUpFrames = 10;
+
+    readonly ShellOptions _options;
+    readonly StopRequest _stop;
+    readonly Engine _engine;
+    readonly FixedStepper _stepper;
+    readonly FrameRateCounter _frameRate = new();
+    readonly ErrorOnce _errors = new();
+    readonly GameFont _font;
+    readonly GameFont _smallFont;
+    readonly TextureCache _textures;
+    readonly SceneRenderer _renderer;
+    bool _inBackground;
+    int _frame;
+    long _drawAllocated;
+    int _drawMeasured;
+
+    WindowShell(ShellOptions options, StopRequest stop)
+    {
+        _options = options;
+        _stop = stop;
+        _engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        _stepper = new FixedStepper(_engine.Clock.FixedDeltaTime, MaxTicksPerFrame);
+        _font = GameFont.Load(GameFont.BundledPath, 96);
+        // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
+        _smallFont = GameFont.Load(GameFont.BundledPath, 32);
+        _textures = new TextureCache(_engine.Content.Root);
+        _renderer = new SceneRenderer(_font, _textures, _errors);
+        PlaceholderScene.Build(_engine);
+    }
+
+    /// <summary>Opens the window and runs until it closes, a signal arrives or the frame count is reached.</summary>
+    public static int Run(ShellOptions options, StopRequest stop)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Shell] Could not open a window; is there a display? (try xvfb-run, or --headless)");
+            return 1;
+        }
+
+        try
+        {
+            Raylib.SetWindowMinSize(320, 200);
+            // Escape is the phone's back button to the game, not a way to lose progress.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+            using var shell = new WindowShell(options, stop);
+            return shell.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    int Loop()
+    {
+        Log.Info($"[Shell] Window open (pid {Environment.ProcessId}), data in {_engine.Data.Path}");
+        int exitCode = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+                _stop.Request("window closed");
+            if (_engine.QuitRequested)
+                _stop.Request("the game quit");
+            bool stopping = _stop.IsRequested;
+            bool last = stopping || (_options.Frames is int frames && _frame + 1 >= frames);
+
+            float realDt = Raylib.GetFrameTime();
+            if (!stopping)
+                Update(realDt);
+            _frameRate.AddFrame(realDt);
+
+            Raylib.BeginDrawing();
+            try
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Draw();
+                if (_frame >= WarmUpFrames)
+                {
+                    _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    _drawMeasured++;
+                }
+
+                if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+                    exitCode = 1;
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
+
+            _frame++;
+            if (last)
+                break;
+        }
+
+        if (_stop.IsRequested)
+            Log.Info($"[Shell] Stopping: {_stop.Reason}");
+        _engine.Quit();
+        Log.Info($"[Shell] Quit after {_frame} frames; drawing allocated {_drawAllocated} bytes in {_drawMeasured} frames after warm-up");
+        return exitCode;
+    }
+
+    void Update(float realDt)
+    {
+        try
+        {
+            TrackBackground();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            FeedPointer(height);
+            MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
+
+            // A run with a frame count ticks once per frame, so its screenshot shows the same game
+            // time however fast the machine draws; otherwise real time sets the number of ticks.
+            int ticks = _options.Frames != null ? 1 : _stepper.Advance(realDt);
+            for (int i = 0; i < ticks; i++)
+                _engine.Tick(_stepper.Step);
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("frame update", ex);
+        }
+    }
+
+    void Draw()
+    {
+        try
+        {
+            _renderer.Draw(_engine.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("drawing the scene", ex);
+        }
+
+        try
+        {
+            DrawFrameRate();
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("drawing the frame rate", ex);
+        }
+    }
+
+    void DrawFrameRate()
+    {
+        string text = _frameRate.Text;
+        var size = _smallFont.Measure(text, CounterFontSize);
+        var panel = new Rectangle(8f, 8f, size.X + 16f, size.Y + 8f);
+        Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 120));
+        _smallFont.Draw(text, new Vector2(16f, 12f), Vector2.Zero, 0f, CounterFontSize, new Color(236, 240, 250, 255));
+    }
+
+    // The mouse counts as the first finger; a real touch screen wins when it reports a touch.
+    void FeedPointer(int height)
+    {
+        Vector2 position;
+        bool down;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (!down && !Raylib.IsCursorOnScreen())
+                return;
+            position = Raylib.GetMousePosition();
+        }
+
+        // raylib counts pixels from the top left, the engine from the bottom left with y up.
+        _engine.Pointer.Report(new Vector2(position.X, height - position.Y), down);
+    }
+
+    // Losing focus or being minimised is the desktop's "going to the background".
+    void TrackBackground()
+    {
+        bool inBackground = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (inBackground == _inBackground)
+            return;
+        _inBackground = inBackground;
+        Log.Info(inBackground ? "[Shell] In the background" : "[Shell] Back in the foreground");
+        _engine.NotifyApplicationPause(inBackground);
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+
+            // Flush what is batched so far; the buffer is read before EndDrawing swaps it away.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full))
+                {
+                    Log.Error($"[Shell] Could not write the screenshot {full}");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+
+            Log.Info($"[Shell] Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Shell] Could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _smallFont.Dispose();
+        _font.Dispose();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Ropeway.Desktop.Rendering;
+using Ropeway.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Ropeway.Desktop.Tests;
+
+/// <summary>Runs the program once for 30 frames and keeps its screenshot for the checks below.</summary>
+public sealed class PlaceholderScreenshot : IDisposable
+{
+    public PlaceholderScreenshot()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "ropeway-shot-" + Guid.NewGuid().ToString("N"));
+        if (!DesktopProgram.CanOpenWindow)
+            return;
+
+        // The screenshot goes into folders that do not exist yet.
+        PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
+        using var program = DesktopProgram.Start(window: true,
+            "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"));
+        ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
+        Transcript = program.Transcript;
+        Stdout = program.Stdout;
+        Stderr = program.Stderr;
+        if (File.Exists(PngPath))
+            Pixels = PngPixels.Load(PngPath);
+    }
+
+    public string Folder { get; }
+
+    public string PngPath { get; } = "";
+
+    public int ExitCode { get; } = -1;
+
+    public string Transcript { get; } = "";
+
+    public string Stdout { get; } = "";
+
+    public string Stderr { get; } = "";
+
+    public PngPixels? Pixels { get; }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Folder))
+            Directory.Delete(Folder, recursive: true);
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper output) : IClassFixture<PlaceholderScreenshot>
+{
+    static (byte R, byte G, byte B) Bytes(Color c) => (RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B));
+
+    PngPixels Pixels()
+    {
+        Assert.True(shot.ExitCode == 0, $"exit code {shot.ExitCode}\n{shot.Transcript}");
+        Assert.True(shot.Pixels != null, $"no screenshot at {shot.PngPath}\n{shot.Transcript}");
+        return shot.Pixels;
+    }
+
+    ViewTransform View(PngPixels png) => new(Vector2.Zero, PlaceholderScene.CameraSize, png.Width, png.Height);
+
+    [Fact]
+    public void RunsCleanlyWithTheBundledFontAndAllocationFreeDrawing()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        Pixels();
+        Assert.Contains("[Shell] Screenshot saved to", shot.Stdout);
+        Assert.True(shot.Stderr.Length == 0 || !shot.Stderr.Contains("ERROR", StringComparison.Ordinal), shot.Transcript);
+        Assert.Contains("drawing allocated 0 bytes in 20 frames after warm-up", shot.Stdout);
+    }
+
+    [Fact]
+    public void IsAPictureNotABlankScreen()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var png = Pixels();
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 8)
+        {
+            for (int x = 0; x < png.Width; x += 8)
+                colours.Add(png[x, y]);
+        }
+
+        Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours");
+    }
+
+    [Fact]
+    public void ACornerShowsTheCameraBackground()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var png = Pixels();
+        var corner = png[png.Width - 3, 2];
+        Assert.True(PngPixels.Distance(corner, Bytes(PlaceholderScene.Sky)) <= 2, $"top right corner is {corner}");
+    }
+
+    [Fact]
+    public void TheTitleIsWrittenWhereTheCameraPutsIt()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var png = Pixels();
+        var view = View(png);
+        var centre = view.WorldToScreen(PlaceholderScene.TitlePosition);
+        float height = PlaceholderScene.TitleFontSize * view.PixelsPerUnit;
+        var title = Bytes(PlaceholderScene.TitleColor);
+        bool IsTitle((byte R, byte G, byte B) p) => PngPixels.Distance(p, title) <= 8;
+
+        int inside = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y - 0.4f * height),
+            (int)(centre.X + 1.5f * height), (int)(centre.Y + 0.4f * height), IsTitle);
+        // The same box a title's height lower holds the subtitle in another colour, not the title.
+        int below = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y + 0.6f * height),
+            (int)(centre.X + 1.5f * height), (int)(centre.Y + 1.4f * height), IsTitle);
+
+        Assert.True(inside > height * height * 0.3f, $"{inside} title-coloured pixels around {centre}");
+        Assert.Equal(0, below);
+    }
+
+    [Fact]
+    public void TheFrameRateCounterIsDrawnTopLeft()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var png = Pixels();
+        var sky = Bytes(PlaceholderScene.Sky);
+        int panel = png.Count(8, 8, 70, 34, p => PngPixels.Distance(p, sky) > 12);
+        int letters = png.Count(8, 8, 90, 34, p => p.R > 200 && p.G > 200 && p.B > 200);
+        Assert.True(panel > 800, $"{panel} panel pixels");
+        Assert.True(letters > 40, $"{letters} letter pixels");
+    }
+}

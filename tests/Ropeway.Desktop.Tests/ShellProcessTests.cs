@@ -1,0 +1,77 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Ropeway.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public partial class ShellProcessTests(ITestOutputHelper output)
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    static string TempFolder() => Path.Combine(Path.GetTempPath(), "ropeway-run-" + Guid.NewGuid().ToString("N"));
+
+    [GeneratedRegex(@"\(pid (\d+)\)")]
+    private static partial Regex PidPattern();
+
+    static int PidIn(string line) => int.Parse(PidPattern().Match(line).Groups[1].Value);
+
+    [Fact]
+    public void ABadFlagValueIsAUsageError()
+    {
+        using var program = DesktopProgram.Start(window: false, "--frames", "abc");
+        Assert.Equal(2, program.WaitForExit(Patience));
+        Assert.StartsWith("Ropeway.Desktop: --frames: 'abc' is not a whole number of at least 1\nusage:", program.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessRunTicksItsFramesAndExits()
+    {
+        using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "120", "--data-dir", TempFolder());
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("[Shell] Quit after 120 frames, 2 s of game time", program.Stdout);
+    }
+
+    [Fact]
+    public void SigtermEndsAHeadlessRunCleanly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "2147483647", "--data-dir", TempFolder());
+        DesktopProgram.Terminate(PidIn(program.WaitForLine("INFO  [Shell] Headless run (pid ", Patience)));
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
+        Assert.Contains("[Shell] Quit after ", program.Stdout);
+    }
+
+    [Fact]
+    public void SigtermClosesTheWindowCleanly()
+    {
+        if (OperatingSystem.IsWindows() || DesktopProgram.NoWindowHere(output))
+            return;
+        using var program = DesktopProgram.Start(window: true, "--data-dir", TempFolder());
+        // The pid is the program's own, not that of xvfb-run around it.
+        DesktopProgram.Terminate(PidIn(program.WaitForLine("INFO  [Shell] Window open (pid ", Patience)));
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
+        Assert.Contains("[Shell] Quit after ", program.Stdout);
+    }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        // A file where the screenshot's folder should be.
+        File.WriteAllText(Path.Combine(folder, "taken"), "");
+        using var program = DesktopProgram.Start(window: true,
+            "--frames", "2", "--screenshot", Path.Combine(folder, "taken", "out.png"), "--data-dir", folder);
+
+        Assert.True(program.WaitForExit(Patience) == 1, program.Transcript);
+        Assert.Contains("ERROR [Shell] Could not write the screenshot", program.Stderr);
+        Directory.Delete(folder, recursive: true);
+    }
+}

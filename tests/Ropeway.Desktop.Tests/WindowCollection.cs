@@ -1,0 +1,11 @@
+namespace Ropeway.Desktop.Tests;
+
+/// <summary>
+/// Tests that open a window run one after another: concurrent "xvfb-run -a" calls can pick the
+/// same display number and fail each other.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
