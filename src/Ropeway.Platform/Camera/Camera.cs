@@ -38,11 +38,13 @@ public sealed class Camera : Component
     /// The first active camera tagged "MainCamera", else the first active camera, of the current
     /// engine. The tag is read at each call, so retagging a camera takes effect at once.
     /// </summary>
-    public static Camera? Main
+    public static Camera? Main => Engine.HasCurrent ? MainOf(Engine.Current) : null;
+
+    /// <summary>The main camera of a given engine, by the same rule as <see cref="Main"/>.</summary>
+    public static Camera? MainOf(Engine engine)
     {
-        get
         {
-            if (!Engine.HasCurrent || !s_enabled.TryGetValue(Engine.Current, out var cameras) || cameras.Count == 0)
+            if (!s_enabled.TryGetValue(engine, out var cameras) || cameras.Count == 0)
                 return null;
             for (int i = 0; i < cameras.Count; i++)
             {
