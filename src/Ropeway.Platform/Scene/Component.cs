@@ -38,7 +38,9 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            Scene.OnComponentEnabledChanged(this);
+            // Not attached yet: the value is simply taken along when it is added.
+            if (SceneObject != null)
+                Scene.OnComponentEnabledChanged(this);
         }
     }
 
@@ -68,32 +70,57 @@ public abstract class Component
 
     public void StopAllTasks() => Engine.Tasks.StopAll(this);
 
-    protected internal virtual void Awake() { }
+    // The engine's way in: subclasses in any assembly override the protected calls above.
+    internal void InvokeAwake() => Awake();
 
-    protected internal virtual void OnEnable() { }
+    internal void InvokeOnEnable() => OnEnable();
 
-    protected internal virtual void Start() { }
+    internal void InvokeStart() => Start();
 
-    protected internal virtual void Update() { }
+    internal void InvokeUpdate() => Update();
 
-    protected internal virtual void LateUpdate() { }
+    internal void InvokeLateUpdate() => LateUpdate();
 
-    protected internal virtual void OnDisable() { }
+    internal void InvokeOnDisable() => OnDisable();
 
-    protected internal virtual void OnDestroy() { }
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    internal void InvokeOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void InvokeOnApplicationQuit() => OnApplicationQuit();
+
+    internal void InvokeOnTriggerEnter2D(Physics.Collider2D other) => OnTriggerEnter2D(other);
+
+    internal void InvokeOnTriggerStay2D(Physics.Collider2D other) => OnTriggerStay2D(other);
+
+    internal void InvokeOnTriggerExit2D(Physics.Collider2D other) => OnTriggerExit2D(other);
+
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void Start() { }
+
+    protected virtual void Update() { }
+
+    protected virtual void LateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>A trigger of this object began to touch <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
+    protected virtual void OnTriggerEnter2D(Physics.Collider2D other) { }
 
     /// <summary>Called every fixed step while the two keep touching.</summary>
-    protected internal virtual void OnTriggerStay2D(Physics.Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Physics.Collider2D other) { }
 
-    protected internal virtual void OnTriggerExit2D(Physics.Collider2D other) { }
+    protected virtual void OnTriggerExit2D(Physics.Collider2D other) { }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
 }

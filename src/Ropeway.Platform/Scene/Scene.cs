@@ -66,8 +66,16 @@ public sealed class Scene
     {
         if (obj.IsDestroyed || obj.IsDestroying)
             return;
-        obj.IsDestroying = true;
+        MarkDestroying(obj);
         _pendingDestroy.Add(obj);
+    }
+
+    // The whole subtree stops receiving calls at once, not only the object named.
+    static void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+            MarkDestroying(obj.Transform.GetChild(i).SceneObject);
     }
 
     /// <summary>Marks a root object to survive <see cref="Unload"/>; returns false for objects that have a parent.</summary>
@@ -380,16 +388,16 @@ public sealed class Scene
         {
             switch (call)
             {
-                case LifecycleCall.Awake: c.Awake(); break;
-                case LifecycleCall.OnEnable: c.OnEnable(); break;
-                case LifecycleCall.Start: c.Start(); break;
-                case LifecycleCall.Update: c.Update(); break;
-                case LifecycleCall.LateUpdate: c.LateUpdate(); break;
-                case LifecycleCall.OnDisable: c.OnDisable(); break;
-                case LifecycleCall.OnDestroy: c.OnDestroy(); break;
-                case LifecycleCall.PauseOn: c.OnApplicationPause(true); break;
-                case LifecycleCall.PauseOff: c.OnApplicationPause(false); break;
-                case LifecycleCall.Quit: c.OnApplicationQuit(); break;
+                case LifecycleCall.Awake: c.InvokeAwake(); break;
+                case LifecycleCall.OnEnable: c.InvokeOnEnable(); break;
+                case LifecycleCall.Start: c.InvokeStart(); break;
+                case LifecycleCall.Update: c.InvokeUpdate(); break;
+                case LifecycleCall.LateUpdate: c.InvokeLateUpdate(); break;
+                case LifecycleCall.OnDisable: c.InvokeOnDisable(); break;
+                case LifecycleCall.OnDestroy: c.InvokeOnDestroy(); break;
+                case LifecycleCall.PauseOn: c.InvokeOnApplicationPause(true); break;
+                case LifecycleCall.PauseOff: c.InvokeOnApplicationPause(false); break;
+                case LifecycleCall.Quit: c.InvokeOnApplicationQuit(); break;
             }
         }
         catch (Exception ex)
