@@ -99,12 +99,33 @@ public class ContactCallTests
 
         // Two fixed steps in one frame: the object still exists until the frame's destroy phase.
         physics.Engine.Tick(physics.Engine.Clock.FixedDeltaTime * 2);
-        physics.Step(3);
+        physics.Step(2);
 
         // Its contact with "third" had not been raised yet when it went, so neither side hears of it.
         Assert.Equal(["bullet:Enter:person", "person:Enter:bullet", "bullet:Exit:person", "person:Exit:bullet"], _journal);
         Assert.True(bullet.SceneObject.IsDestroyed);
         Assert.Equal(0, physics.World.ContactCount);
+    }
+
+    [Fact]
+    public void Object_destroyed_in_a_callback_leaves_in_that_same_step()
+    {
+        using var physics = new PhysicsScene();
+        var bullet = physics.Circle("bullet", 0, 0);
+        var person = physics.Circle("person", 0.5f, 0);
+        Listen(bullet);
+        Listen(person).onCall = (call, other) =>
+        {
+            if (call == "Enter")
+                other.SceneObject.Destroy();
+        };
+
+        // The step on its own, without the frame's destroy phase after it.
+        physics.World.Run(physics.Engine.Clock.FixedDeltaTime);
+
+        Assert.False(bullet.SceneObject.IsDestroyed);
+        Assert.Equal(["bullet:Enter:person", "person:Enter:bullet", "bullet:Exit:person", "person:Exit:bullet"], _journal);
+        Assert.False(physics.World.IsTouching(bullet, person));
     }
 
     [Fact]
