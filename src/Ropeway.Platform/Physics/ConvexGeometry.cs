@@ -19,6 +19,10 @@ internal static class ConvexGeometry
         return anyAxis || a[0] == b[0];
     }
 
+    /// <summary>Whether the cores come within the distance whose square is given.</summary>
+    public static bool Within(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, float reachSquared) =>
+        reachSquared == 0f ? Intersects(a, b) : DistanceSquared(a, b) <= reachSquared;
+
     /// <summary>Squared distance between the cores; 0 when they intersect.</summary>
     public static float DistanceSquared(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
     {

@@ -9,8 +9,8 @@ namespace Ropeway.Platform.Physics;
 /// components of both objects. It also answers point and circle queries.
 /// </summary>
 /// <remarks>
-/// Pairs are found by sweep and prune along x over a list kept sorted from step to step, so a
-/// step costs about one pass over the colliders plus the pairs whose boxes overlap on x.
+/// Pairs are found with a uniform grid (see <see cref="UniformGrid"/>), so a step costs about
+/// one pass over the colliders plus the pairs whose boxes share a cell.
 /// Calls go out in a fixed order: first the exits of contacts that ended, then enters and stays,
 /// each in order of the two colliders' creation ids, the older collider's object first.
 /// A collider that is disabled, deactivated or destroyed while touching gives both sides their
@@ -19,16 +19,14 @@ namespace Ropeway.Platform.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    static readonly Comparison<Proxy> s_proxyOrder = static (a, b) =>
-        a.MinX != b.MinX ? a.MinX.CompareTo(b.MinX) : a.Collider.Id.CompareTo(b.Collider.Id);
-
     static readonly Comparison<Pair> s_pairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
     // Registered colliders by id: queries answer in creation order.
     readonly List<Collider2D> _colliders = [];
-    // Registered since the last step and not yet in the sweep list.
+    // Registered since the last step and not yet in the broad phase.
     readonly List<Collider2D> _joining = [];
-    Proxy[] _proxies = new Proxy[64];
+    readonly UniformGrid _grid = new();
+    BroadPhaseBox[] _proxies = new BroadPhaseBox[64];
     int _proxyCount;
     Pair[] _pairs = new Pair[64];
     int _pairCount;
@@ -84,8 +82,7 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         StepCount++;
         SyncProxies();
-        MeasureProxies(out int appended);
-        SortProxies(appended);
+        MeasureProxies();
         FindPairs();
         _pairs.AsSpan(0, _pairCount).Sort(s_pairOrder);
         MergeContacts();
@@ -137,7 +134,7 @@ public sealed class PhysicsWorld : IFrameSystem
         int index = FindCollider(collider.Id);
         if (index >= 0)
             _colliders.RemoveAt(index);
-        // The sweep list drops it at the next step; its contacts end now.
+        // The broad phase drops it at the next step; its contacts end now.
         EndContactsWhere(collider);
         Dispatch();
     }
@@ -198,14 +195,14 @@ public sealed class PhysicsWorld : IFrameSystem
 
             if (_proxyCount == _proxies.Length)
                 Array.Resize(ref _proxies, _proxies.Length * 2);
-            _proxies[_proxyCount++] = new Proxy { Collider = c };
+            _proxies[_proxyCount++] = new BroadPhaseBox { Collider = c };
         }
+
+        _joining.Clear();
     }
 
-    void MeasureProxies(out int appended)
+    void MeasureProxies()
     {
-        appended = _joining.Count;
-        _joining.Clear();
         for (int i = 0; i < _proxyCount; i++)
         {
             ref var p = ref _proxies[i];
@@ -226,60 +223,19 @@ public sealed class PhysicsWorld : IFrameSystem
                 p.MinY = b.Min.Y;
                 p.MaxY = b.Max.Y;
             }
-            else
-            {
-                // Sorted to the end, where the sweep never reaches it.
-                p.MinX = p.MaxX = float.PositiveInfinity;
-            }
-        }
-    }
-
-    void SortProxies(int appended)
-    {
-        var span = _proxies.AsSpan(0, _proxyCount);
-        // Between steps things move a little, so the list is nearly sorted and insertion sort is
-        // close to one pass. A large batch of newcomers (a level loading) is sorted outright.
-        if (appended > 32 && appended > _proxyCount / 4)
-        {
-            span.Sort(s_proxyOrder);
-            return;
-        }
-
-        for (int i = 1; i < span.Length; i++)
-        {
-            var item = span[i];
-            int j = i - 1;
-            while (j >= 0 && s_proxyOrder(span[j], item) > 0)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-
-            span[j + 1] = item;
         }
     }
 
     void FindPairs()
     {
         _pairCount = 0;
-        for (int i = 0; i < _proxyCount; i++)
+        _grid.Collect(_proxies.AsSpan(0, _proxyCount));
+        foreach (ulong candidate in _grid.Candidates)
         {
-            ref readonly var a = ref _proxies[i];
-            if (!a.Live)
-                continue;
-            for (int j = i + 1; j < _proxyCount; j++)
-            {
-                ref readonly var b = ref _proxies[j];
-                if (b.MinX > a.MaxX)
-                    break;
-                if (!b.Live || b.MinY > a.MaxY || a.MinY > b.MaxY)
-                    continue;
-                var ca = a.Collider;
-                var cb = b.Collider;
-                if (ca.SceneObject == cb.SceneObject || !ca.Shape.Overlaps(cb.Shape))
-                    continue;
-                AddPair(ca, cb);
-            }
+            var a = _proxies[(int)(candidate >> 32)].Collider;
+            var b = _proxies[(int)(uint)candidate].Collider;
+            if (a.SceneObject != b.SceneObject && a.Shape.Overlaps(b.Shape))
+                AddPair(a, b);
         }
     }
 
@@ -479,13 +435,6 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         return ~lo;
-    }
-
-    struct Proxy
-    {
-        public Collider2D Collider;
-        public float MinX, MaxX, MinY, MaxY;
-        public bool Live;
     }
 
     readonly record struct Pair(ulong Key, Collider2D Low, Collider2D High);

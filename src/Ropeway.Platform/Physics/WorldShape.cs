@@ -80,7 +80,7 @@ internal sealed class WorldShape
             var mine = Part(i);
             for (int j = 0; j < other.PartCount; j++)
             {
-                if (ConvexGeometry.DistanceSquared(mine, other.Part(j)) <= reachSquared)
+                if (ConvexGeometry.Within(mine, other.Part(j), reachSquared))
                     return true;
             }
         }
@@ -96,7 +96,7 @@ internal sealed class WorldShape
         var core = new ReadOnlySpan<Vector2>(in center);
         for (int i = 0; i < PartCount; i++)
         {
-            if (ConvexGeometry.DistanceSquared(Part(i), core) <= reachSquared)
+            if (ConvexGeometry.Within(Part(i), core, reachSquared))
                 return true;
         }
 

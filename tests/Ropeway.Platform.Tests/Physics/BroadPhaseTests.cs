@@ -69,7 +69,8 @@ public class BroadPhaseTests
     {
         var obj = physics.Place("c" + index, Next(random, 0f, 20f), Next(random, 0f, 20f), Next(random, 0f, 360f));
         obj.Transform.LocalScale = new Vector3(Next(random, 0.5f, 2f), Next(random, 0.5f, 2f), 1f);
-        ShapeSpec spec = random.Next(4) switch
+        // A few long walls span many cells of the grid.
+        ShapeSpec spec = index % 40 == 0 ? new BoxSpec(25f, 0.5f) : random.Next(4) switch
         {
             0 => new CircleSpec(Next(random, 0.2f, 1f)),
             1 => new BoxSpec(Next(random, 0.2f, 2f), Next(random, 0.2f, 2f)),
