@@ -70,14 +70,14 @@ public class BroadPhaseTests
         var obj = physics.Place("c" + index, Next(random, 0f, 20f), Next(random, 0f, 20f), Next(random, 0f, 360f));
         obj.Transform.LocalScale = new Vector3(Next(random, 0.5f, 2f), Next(random, 0.5f, 2f), 1f);
         // A few long walls span many cells of the grid.
-        ShapeSpec spec = index % 40 == 0 ? new BoxSpec(25f, 0.5f) : random.Next(4) switch
+        ShapeRecipe recipe = index % 40 == 0 ? new BoxRecipe(25f, 0.5f) : random.Next(4) switch
         {
-            0 => new CircleSpec(Next(random, 0.2f, 1f)),
-            1 => new BoxSpec(Next(random, 0.2f, 2f), Next(random, 0.2f, 2f)),
-            2 => new CapsuleSpec(Next(random, 0.2f, 1f), Next(random, 0.5f, 2f), (CapsuleDirection2D)random.Next(2)),
-            _ => new PolygonSpec(0, 0, 2, 0, 2, 1, 1, 1, 1, 2, 0, 2),
+            0 => new CircleRecipe(Next(random, 0.2f, 1f)),
+            1 => new BoxRecipe(Next(random, 0.2f, 2f), Next(random, 0.2f, 2f)),
+            2 => new CapsuleRecipe(Next(random, 0.2f, 1f), Next(random, 0.5f, 2f), (CapsuleDirection2D)random.Next(2)),
+            _ => new PolygonRecipe(0, 0, 2, 0, 2, 1, 1, 1, 1, 2, 0, 2),
         };
-        var collider = (spec with { Offset = new(Next(random, -0.5f, 0.5f), 0f) }).AddTo(obj);
+        var collider = (recipe with { Offset = new(Next(random, -0.5f, 0.5f), 0f) }).AddTo(obj);
         var counter = obj.AddComponent<ContactJournal>();
         counter.onCall = (call, other) =>
         {

@@ -15,7 +15,7 @@ public class PolygonColliderTests
     public void Outline_is_split_into_convex_parts(string what, float[] coordinates, int parts)
     {
         using var physics = new PhysicsScene();
-        var polygon = (PolygonCollider2D)new PolygonSpec(coordinates).AddTo(physics.Place(what, 0, 0));
+        var polygon = (PolygonCollider2D)new PolygonRecipe(coordinates).AddTo(physics.Place(what, 0, 0));
 
         Assert.Equal(parts, polygon.PartCount);
     }
@@ -25,7 +25,7 @@ public class PolygonColliderTests
     {
         using var physics = new PhysicsScene();
         // A U: two towers joined at the bottom, open between x 1 and 2 above y 1.
-        var u = (PolygonCollider2D)new PolygonSpec(0, 0, 3, 0, 3, 3, 2, 3, 2, 1, 1, 1, 1, 3, 0, 3).AddTo(physics.Place("u", 0, 0));
+        var u = (PolygonCollider2D)new PolygonRecipe(0, 0, 3, 0, 3, 3, 2, 3, 2, 1, 1, 1, 1, 3, 0, 3).AddTo(physics.Place("u", 0, 0));
 
         for (float x = 0.05f; x < 3f; x += 0.1f)
         {

@@ -5,26 +5,26 @@ namespace Ropeway.Platform.Tests.Physics;
 
 public class QueryTests
 {
-    static readonly PolygonSpec Ell = new(0, 0, 2, 0, 2, 1, 1, 1, 1, 2, 0, 2);
+    static readonly PolygonRecipe Ell = new(0, 0, 2, 0, 2, 1, 1, 1, 1, 2, 0, 2);
 
-    public static TheoryData<string, ShapeSpec, Pose, Vector2, bool> Points => new()
+    public static TheoryData<string, ShapeRecipe, Pose, Vector2, bool> Points => new()
     {
-        { "circle centre", new CircleSpec(0.5f), new(1, 1), new(1, 1), true },
-        { "circle edge", new CircleSpec(0.5f), new(1, 1), new(1.5f, 1), true },
-        { "outside a circle", new CircleSpec(0.5f), new(1, 1), new(1.36f, 1.36f), false },
-        { "inside a diamond", new BoxSpec(1, 1), new(0, 0, 45), new(0.69f, 0), true },
-        { "corner of the box a diamond was", new BoxSpec(1, 1), new(0, 0, 45), new(0.45f, 0.45f), false },
-        { "capsule end", new CapsuleSpec(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0, 0.99f), true },
-        { "beside a capsule end", new CapsuleSpec(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0.2f, 0.95f), false },
+        { "circle centre", new CircleRecipe(0.5f), new(1, 1), new(1, 1), true },
+        { "circle edge", new CircleRecipe(0.5f), new(1, 1), new(1.5f, 1), true },
+        { "outside a circle", new CircleRecipe(0.5f), new(1, 1), new(1.36f, 1.36f), false },
+        { "inside a diamond", new BoxRecipe(1, 1), new(0, 0, 45), new(0.69f, 0), true },
+        { "corner of the box a diamond was", new BoxRecipe(1, 1), new(0, 0, 45), new(0.45f, 0.45f), false },
+        { "capsule end", new CapsuleRecipe(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0, 0.99f), true },
+        { "beside a capsule end", new CapsuleRecipe(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0.2f, 0.95f), false },
         { "arm of an L", Ell, new(0, 0), new(1.5f, 0.5f), true },
         { "notch of an L", Ell, new(0, 0), new(1.5f, 1.5f), false },
-        { "offset box under a scaled parent", new BoxSpec(1, 1) { Offset = new(1, 0) }, new(0, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(2.9f, 0), true },
-        { "where that box would be unscaled", new BoxSpec(1, 1) { Offset = new(1, 0) }, new(0, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(0.6f, 0), false },
+        { "offset box under a scaled parent", new BoxRecipe(1, 1) { Offset = new(1, 0) }, new(0, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(2.9f, 0), true },
+        { "where that box would be unscaled", new BoxRecipe(1, 1) { Offset = new(1, 0) }, new(0, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(0.6f, 0), false },
     };
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void Point_query_finds_the_shapes_under_the_point(string what, ShapeSpec shape, Pose pose, Vector2 point, bool inside)
+    public void Point_query_finds_the_shapes_under_the_point(string what, ShapeRecipe shape, Pose pose, Vector2 point, bool inside)
     {
         using var physics = new PhysicsScene();
         var collider = shape.AddTo(pose.Build(physics.Scene, what));
@@ -38,24 +38,24 @@ public class QueryTests
         Assert.Equal(inside ? collider : null, physics.World.OverlapPoint(point));
     }
 
-    public static TheoryData<string, ShapeSpec, Pose, Vector2, Vector2> Closest => new()
+    public static TheoryData<string, ShapeRecipe, Pose, Vector2, Vector2> Closest => new()
     {
-        { "inside a box: the point itself", new BoxSpec(2, 2), new(0, 0), new(0.5f, 0.5f), new(0.5f, 0.5f) },
-        { "beside a box", new BoxSpec(2, 2), new(0, 0), new(3, 0.25f), new(1, 0.25f) },
-        { "off a box corner", new BoxSpec(2, 2), new(0, 0), new(3, 3), new(1, 1) },
-        { "off a moved box", new BoxSpec(2, 2), new(10, 5), new(10, 0), new(10, 4) },
-        { "off a circle", new CircleSpec(1), new(0, 0), new(3, 4), new(0.6f, 0.8f) },
-        { "inside a circle", new CircleSpec(1), new(0, 0), new(0.3f, -0.2f), new(0.3f, -0.2f) },
-        { "off a diamond's tip", new BoxSpec(1, 1), new(0, 0, 45), new(3, 0), new(MathF.Sqrt(0.5f), 0) },
-        { "above a capsule", new CapsuleSpec(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0, 5), new(0, 1) },
-        { "beside a capsule", new CapsuleSpec(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(-3, 0.5f), new(-0.25f, 0.5f) },
+        { "inside a box: the point itself", new BoxRecipe(2, 2), new(0, 0), new(0.5f, 0.5f), new(0.5f, 0.5f) },
+        { "beside a box", new BoxRecipe(2, 2), new(0, 0), new(3, 0.25f), new(1, 0.25f) },
+        { "off a box corner", new BoxRecipe(2, 2), new(0, 0), new(3, 3), new(1, 1) },
+        { "off a moved box", new BoxRecipe(2, 2), new(10, 5), new(10, 0), new(10, 4) },
+        { "off a circle", new CircleRecipe(1), new(0, 0), new(3, 4), new(0.6f, 0.8f) },
+        { "inside a circle", new CircleRecipe(1), new(0, 0), new(0.3f, -0.2f), new(0.3f, -0.2f) },
+        { "off a diamond's tip", new BoxRecipe(1, 1), new(0, 0, 45), new(3, 0), new(MathF.Sqrt(0.5f), 0) },
+        { "above a capsule", new CapsuleRecipe(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(0, 5), new(0, 1) },
+        { "beside a capsule", new CapsuleRecipe(0.5f, 2, CapsuleDirection2D.Vertical), new(0, 0), new(-3, 0.5f), new(-0.25f, 0.5f) },
         { "in the notch of an L", Ell, new(0, 0), new(1.5f, 1.2f), new(1.5f, 1) },
-        { "under a scaled parent", new CircleSpec(0.5f), new(1, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(2, 5), new(2, 1) },
+        { "under a scaled parent", new CircleRecipe(0.5f), new(1, 0, Parent: new(0, 0, ScaleX: 2, ScaleY: 2)), new(2, 5), new(2, 1) },
     };
 
     [Theory]
     [MemberData(nameof(Closest))]
-    public void Closest_point_lies_on_the_shape_nearest_to_the_point(string what, ShapeSpec shape, Pose pose, Vector2 point, Vector2 expected)
+    public void Closest_point_lies_on_the_shape_nearest_to_the_point(string what, ShapeRecipe shape, Pose pose, Vector2 point, Vector2 expected)
     {
         using var physics = new PhysicsScene();
         var collider = shape.AddTo(pose.Build(physics.Scene, what));
