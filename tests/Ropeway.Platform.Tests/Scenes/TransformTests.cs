@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ropeway.Platform.Scene;
 
-namespace Ropeway.Platform.Tests.Scene;
+namespace Ropeway.Platform.Tests.Scenes;
 
 public sealed class TransformTests
 {
