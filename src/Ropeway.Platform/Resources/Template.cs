@@ -49,6 +49,7 @@ public sealed class Template
         {
             var nested = Build(scene, node.Nested.Root, parent, templateRoot: null);
             node.ApplyOverrides(nested);
+            node.ApplySets(nested);
             return nested;
         }
 
@@ -93,6 +94,7 @@ public sealed class Template
         public Template? Nested;
         public List<ComponentNode> Components = [];
         public List<Node> Children = [];
+        public List<SetNode> Sets = [];
 
         public void ApplyOverrides(SceneObject obj)
         {
@@ -111,7 +113,40 @@ public sealed class Template
             if (Active != null)
                 obj.SetActive(Active.Value);
         }
+
+        /// <summary>The per-copy values a nesting gives to objects and components inside the nested template.</summary>
+        public void ApplySets(SceneObject nestedRoot)
+        {
+            if (Sets.Count == 0)
+                return;
+            var context = new BindContext(nestedRoot);
+            foreach (var set in Sets)
+            {
+                var target = IsRootPath(set.Path) ? nestedRoot : nestedRoot.Find(set.Path)
+                    ?? throw new InvalidOperationException($"'{set.Path}' vanished from '{nestedRoot.Name}'");
+                set.Values.ApplyOverrides(target);
+                foreach (var (type, fields) in set.Components)
+                {
+                    var component = target.GetComponent(type) ?? throw new InvalidOperationException($"'{set.Path}' has no {type.Name}");
+                    foreach (var (field, value) in fields)
+                        field.SetValue(component, value(context));
+                }
+            }
+        }
     }
+
+    /// <summary>One entry of a nesting's "set": an object of the nested template by path, and what to change on it.</summary>
+    internal sealed class SetNode
+    {
+        public string Path = "";
+
+        /// <summary>Only the tag, layer, active, position, rotation and scale of this node are used.</summary>
+        public Node Values = new();
+
+        public List<(Type Type, List<(FieldInfo Field, ValueFactory Value)> Fields)> Components = [];
+    }
+
+    static bool IsRootPath(string path) => path is "" or ".";
 
     internal sealed class ComponentNode
     {
@@ -131,7 +166,8 @@ public sealed class Template
 
     sealed class Parser(string file, ValueBinder binder, ContentStore store)
     {
-        static readonly string[] s_nodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
+        static readonly string[] s_nodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
+        static readonly string[] s_overrideKeys = ["tag", "layer", "active", "position", "rotation", "scale"];
 
         readonly List<(ComponentNode Node, string Pointer, JsonElement Element)> _pendingComponents = [];
 
@@ -165,10 +201,14 @@ public sealed class Template
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{templatePath.GetString()}\"");
                 }
 
+                // A template still being read is one that nests itself, directly or through others: its copy would never end.
+                if (node.Nested.Root == null)
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template cannot nest itself, directly or through another template");
+
                 foreach (var key in (string[])["components", "children"])
                 {
                     if (element.TryGetProperty(key, out var extra))
-                        throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation and scale");
+                        throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation, scale and set");
                 }
             }
 
@@ -183,6 +223,39 @@ public sealed class Template
                 throw Fail(JsonPointer.Append(pointer, "name"), default, "every scene object needs a name");
             }
 
+            ParseOverrides(node, element, pointer);
+
+            if (element.TryGetProperty("set", out var sets))
+            {
+                if (!hasTemplate)
+                    throw Fail(JsonPointer.Append(pointer, "set"), sets, "only a nested template takes \"set\"; give an object of its own its values directly");
+                ParseSets(node, sets, JsonPointer.Append(pointer, "set"));
+            }
+
+            if (element.TryGetProperty("components", out var components))
+            {
+                if (components.ValueKind != JsonValueKind.Array)
+                    throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
+                int i = 0;
+                foreach (var c in components.EnumerateArray())
+                    node.Components.Add(ParseComponent(node, c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++)));
+            }
+
+            if (element.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array)
+                    throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
+                int i = 0;
+                foreach (var child in children.EnumerateArray())
+                    node.Children.Add(ParseNode(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), isRoot: false));
+            }
+
+            return node;
+        }
+
+        /// <summary>The values any node may change on the object it makes: tag, layer, active, position, rotation, scale.</summary>
+        void ParseOverrides(Node node, JsonElement element, string pointer)
+        {
             if (element.TryGetProperty("tag", out var tag))
                 node.Tag = (string?)binder.Compile(typeof(string), tag, JsonPointer.Append(pointer, "tag"))(null!) ?? SceneObject.Untagged;
             if (element.TryGetProperty("layer", out var layer))
@@ -212,26 +285,61 @@ public sealed class Template
                     node.Scale = scale.GetArrayLength() == 2 ? v with { Z = 1f } : v;
                 }
             }
+        }
 
-            if (element.TryGetProperty("components", out var components))
+        /// <summary>
+        /// "set": { "path/in/template": { "position": [..], "SomeComponent": { "field": value } } }, with
+        /// "" or "." for the nested template's root. Checked against the nested template now, so a
+        /// level that names a child or a field the template lacks fails on load.
+        /// </summary>
+        void ParseSets(Node node, JsonElement sets, string pointer)
+        {
+            if (sets.ValueKind != JsonValueKind.Object)
+                throw Fail(pointer, sets, "expected an object from paths inside the template (\"\" for its root) to the values to set there");
+            var nestedRoot = node.Nested!.Root;
+            foreach (var entry in sets.EnumerateObject())
             {
-                if (components.ValueKind != JsonValueKind.Array)
-                    throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
-                int i = 0;
-                foreach (var c in components.EnumerateArray())
-                    node.Components.Add(ParseComponent(node, c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++)));
-            }
+                var at = JsonPointer.Append(pointer, entry.Name);
+                if (entry.Value.ValueKind != JsonValueKind.Object)
+                    throw Fail(at, entry.Value, "expected an object of values to set on this object");
+                var target = FindNode(nestedRoot, entry.Name, out var problem);
+                if (target == null)
+                    throw Fail(at, entry.Value, problem!);
 
-            if (element.TryGetProperty("children", out var children))
+                var set = new SetNode { Path = entry.Name };
+                ParseOverrides(set.Values, entry.Value, at);
+                foreach (var property in entry.Value.EnumerateObject())
+                {
+                    if (Array.IndexOf(s_overrideKeys, property.Name) >= 0)
+                        continue;
+                    set.Components.Add(ParseComponentSet(nestedRoot, target, entry.Name, property, JsonPointer.Append(at, property.Name)));
+                }
+
+                node.Sets.Add(set);
+            }
+        }
+
+        (Type, List<(FieldInfo, ValueFactory)>) ParseComponentSet(Node nestedRoot, Node target, string path, JsonProperty property, string pointer)
+        {
+            if (!ComponentTypes.TryResolve(property.Name, out var type, out var problem))
+                throw Fail(pointer, property.Value, $"{problem}; a set entry takes {string.Join(", ", s_overrideKeys)} or the name of a component");
+            var components = target.Nested?.Root.Components ?? target.Components;
+            if (!components.Any(c => type.IsAssignableFrom(c.Type)))
+                throw Fail(pointer, property.Value, $"'{(IsRootPath(path) ? "(root)" : path)}' has no {type.Name}");
+            if (property.Value.ValueKind != JsonValueKind.Object)
+                throw Fail(pointer, property.Value, $"expected an object of {type.Name} fields");
+
+            // References in these values name objects of the nested template, as its own fields do.
+            var outer = binder.ReferenceCheck;
+            binder.ReferenceCheck = (refPath, componentName) => CheckPath(nestedRoot, refPath, componentName);
+            try
             {
-                if (children.ValueKind != JsonValueKind.Array)
-                    throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
-                int i = 0;
-                foreach (var child in children.EnumerateArray())
-                    node.Children.Add(ParseNode(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), isRoot: false));
+                return (type, binder.CompileFields(type, property.Value, pointer));
             }
-
-            return node;
+            finally
+            {
+                binder.ReferenceCheck = outer;
+            }
         }
 
         ComponentNode ParseComponent(Node owner, JsonElement element, string pointer)
@@ -261,21 +369,33 @@ public sealed class Template
             binder.ReferenceCheck = null;
         }
 
-        static string? CheckPath(Node from, string path, string? componentName)
+        static Node? FindNode(Node from, string path, out string? problem)
         {
             var node = from;
-            if (path is not ("" or "."))
+            problem = null;
+            if (IsRootPath(path))
+                return node;
+            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
             {
-                foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+                var children = node.Nested?.Root?.Children ?? node.Children;
+                var next = children.FirstOrDefault(c => (c.Name.Length > 0 ? c.Name : c.Nested?.RootName) == part);
+                if (next == null)
                 {
-                    var children = node.Nested?.Root?.Children ?? node.Children;
-                    var next = children.FirstOrDefault(c => (c.Name.Length > 0 ? c.Name : c.Nested?.RootName) == part);
-                    if (next == null)
-                        return $"no child '{part}' under '{(node.Name.Length > 0 ? node.Name : node.Nested?.RootName)}'";
-                    node = next;
+                    problem = $"no child '{part}' under '{(node.Name.Length > 0 ? node.Name : node.Nested?.RootName)}'";
+                    return null;
                 }
+
+                node = next;
             }
 
+            return node;
+        }
+
+        static string? CheckPath(Node from, string path, string? componentName)
+        {
+            var node = FindNode(from, path, out var problem);
+            if (node == null)
+                return problem;
             if (componentName == null)
                 return null;
             var components = node.Nested?.Root.Components ?? node.Components;

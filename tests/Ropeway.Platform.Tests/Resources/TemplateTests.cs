@@ -160,12 +160,22 @@ public class TemplateTests : IDisposable
         { """{ "name": "A", "children": [ { "name": "B" }, { "name": "C", "active": 1, } ] }""", "/children/1/active", "1", "true or false" },
         { """{ "name": "A", "children": [ { "name": "B", } { "name": "C" } ] }""", "/children/0", "{ \"name\": \"C\" } ] }", "not valid JSON at line 1" },
         { """{ "name": "A", "components": [ { "type": "Sample", "count": 1, """, "/components/0/count", "end of file", "not valid JSON" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "Hat": { "position": [0, 1] } } } ] }""", "/children/0/set/Hat", "{ \"position\": [0, 1] }", "no child 'Hat'" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "Sampel": { "count": 2 } } } } ] }""", "/children/0/set//Sampel", "{ \"count\": 2 }", "no component class" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "Sample": { "cout": 2 } } } } ] }""", "/children/0/set//Sample/cout", "2", "no settable field 'cout'" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "Sample": { "mood": "Angry" } } } } ] }""", "/children/0/set//Sample/mood", "\"Angry\"", "one of Mood" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "Sample": { "tfTarget": { "ref": "Start" } } } } } ], "components": [ { "type": "Sample" } ] }""", "/children/0/set//Sample/tfTarget/ref", "\"Start\"", "no child 'Start' under 'Person'" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "position": "up" } } } ] }""", "/children/0/set//position", "\"up\"", "2 to 3 numbers" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Person", "set": { "": { "SpriteRenderer": {} } } } ] }""", "/children/0/set//SpriteRenderer", "{}", "'(root)' has no SpriteRenderer" },
+        { """{ "name": "A", "children": [ { "name": "B", "set": {} } ] }""", "/children/0/set", "{}", "only a nested template" },
+        { """{ "name": "A", "children": [ { "template": "Levels/Bad" } ] }""", "/children/0/template", "\"Levels/Bad\"", "cannot nest itself" },
     };
 
     [Theory]
     [MemberData(nameof(BadContent))]
     public void Bad_content_fails_at_load_naming_the_file_the_pointer_and_the_value(string json, string pointer, string? value, string problem)
     {
+        _t.WriteContent("Prefabs/Person", Person);
         _t.WriteContent("Levels/Bad", json);
         var ex = Assert.Throws<ContentException>(() => _t.Engine.Content.LoadTemplate("Levels/Bad"));
 
@@ -174,6 +184,49 @@ public class TemplateTests : IDisposable
         Assert.Equal(value, ex.Value);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith("content/Levels/Bad.json: " + pointer + ":", ex.Message);
+    }
+
+    [Fact]
+    public void A_nesting_sets_values_inside_its_copy_and_leaves_the_template_and_other_copies_alone()
+    {
+        _t.WriteContent("Prefabs/Hazard", """
+        {
+          "name": "Hazard",
+          "components": [ { "type": "Sample", "count": 1, "mood": "Calm", "tfTarget": { "ref": "A" } } ],
+          "children": [ { "name": "A", "position": [1, 0] }, { "name": "B", "components": [ { "type": "Sample", "label": "b" } ] } ],
+        }
+        """);
+        _t.WriteContent("Levels/Level01", """
+        {
+          "name": "Level01",
+          "children": [
+            { "template": "Prefabs/Hazard", "name": "Moved", "position": [10, 0],
+              "set": {
+                "": { "Sample": { "count": 5, "mood": "Scared", "tfTarget": { "ref": "B" } } },
+                "A": { "position": [-3, 2], "active": false },
+                "B": { "tag": "Danger", "Sample": { "label": "changed" } },
+              } },
+            { "template": "Prefabs/Hazard", "name": "Plain" },
+          ],
+        }
+        """);
+
+        var level = _t.Engine.Content.LoadTemplate("Levels/Level01").Instantiate(_t.Scene);
+        var moved = level.Find("Moved")!;
+        var s = moved.GetComponent<Sample>()!;
+        Assert.Equal((5, Mood.Scared), (s.count, s.mood));
+        // Set before the copy wakes, so Awake already sees the level's values.
+        Assert.Equal("5:B", s.woke);
+        Assert.Same(moved.Find("B")!.Transform, s.tfTarget);
+        var a = moved.Find("A")!;
+        AssertNear(new Vector3(7, 2, 0), a.Transform.Position);
+        Assert.False(a.ActiveSelf);
+        Assert.Equal(("Danger", "changed"), (moved.Find("B")!.Tag, moved.Find("B")!.GetComponent<Sample>()!.label));
+
+        var plain = level.Find("Plain")!;
+        Assert.Equal("1:A", plain.GetComponent<Sample>()!.woke);
+        Assert.Equal("b", plain.Find("B")!.GetComponent<Sample>()!.label);
+        AssertNear(new Vector3(1, 0, 0), plain.Find("A")!.Transform.Position);
     }
 
     [Fact]
