@@ -38,14 +38,22 @@ public sealed class HazardScene : IDisposable
     public TweenSystem Tweens => TweenSystem.For(Engine);
 
     /// <summary>Loads a level whose children are <paramref name="childrenJson"/> and puts it in the scene.</summary>
-    public SceneObject Level(string childrenJson)
+    public SceneObject Level(string childrenJson) => Load(Write(childrenJson));
+
+    /// <summary>
+    /// Writes a level file for a later <see cref="Load"/>. The content folder is read once, at the
+    /// first load, so every level of a test is written before that.
+    /// </summary>
+    public string Write(string childrenJson)
     {
         string path = "Levels/Test" + _levels++;
         var file = Path.Combine(_content, path + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, $$"""{ "name": "Level", "children": [ {{childrenJson}} ] }""");
-        return Engine.Content.LoadTemplate(path).Instantiate(Scene);
+        return path;
     }
+
+    public SceneObject Load(string path) => Engine.Content.LoadTemplate(path).Instantiate(Scene);
 
     /// <summary>One hazard from its template with the given "set" of the root's component.</summary>
     public SceneObject Hazard(string template, string component, string fields, Vector2 position = default, string extraSets = "") =>
