@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Ropeway.Game.Tests.Hazards;
+
+/// <summary>Hazards together in one level: their lifetime, their frame cost and what they do to a person.</summary>
+[Collection("Singletons")]
+public sealed class HazardLevelTests : IDisposable
+{
+    const string AllHazards = """
+        { "template": "Prefabs/Hazards/Gear", "name": "Stand", "position": [-4, 0] },
+        { "template": "Prefabs/Hazards/Gear", "name": "Orbit", "position": [0, 0],
+          "set": { "": { "GearScript": { "type": "Rotation", "radiusRotate": 2, "timeRotate": 4 } } } },
+        { "template": "Prefabs/Hazards/Gear", "name": "Run", "position": [4, 0],
+          "set": { "": { "GearScript": { "type": "Move", "timeMove": 1.5 } } } },
+        { "template": "Prefabs/Hazards/Pendulum", "position": [0, 6] },
+        { "template": "Prefabs/Hazards/Cannon", "position": [-8, -4],
+          "set": { "": { "CannonScript": { "timeFire": 0.25, "speedFire": 20 } } } }
+        """;
+
+    readonly HazardScene _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void Destroying_the_level_ends_every_tween_of_its_hazards()
+    {
+        var level = _h.Level(AllHazards);
+        _h.Tick(30);
+        // Gears: a spin each and an orbit or a run for two of them; the pendulum's swing.
+        Assert.Equal(6, _h.Tweens.ActiveCount);
+
+        _h.Scene.Destroy(level);
+        _h.Tick();
+
+        Assert.Equal(0, _h.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Destroying_a_gear_body_alone_ends_its_spin_and_its_run()
+    {
+        var gear = _h.Hazard("Gear", "GearScript", """{ "type": "Move" }""");
+        _h.Tick(10);
+        Assert.Equal(2, _h.Tweens.ActiveCount);
+
+        gear.Find("Body")!.Destroy();
+        _h.Tick();
+
+        Assert.Equal(0, _h.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_level_of_every_hazard_allocates_nothing_per_frame_once_its_bullets_are_pooled()
+    {
+        _h.Level(AllHazards);
+        _h.Person(new Vector2(-4, 0));
+        // Two seconds: every bullet the cannon will ever need has been made.
+        _h.Tick(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _h.Tick(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A level, where a person stands, and whether a "Danger" collider reaches it within three seconds.</summary>
+    public static TheoryData<string, Vector2, string?> Contacts => new()
+    {
+        { """{ "template": "Prefabs/Hazards/Gear" }""", new(0.5f, 0), "Body" },
+        { """{ "template": "Prefabs/Hazards/Gear", "set": { "": { "GearScript": { "type": "Rotation", "radiusRotate": 2 } } } }""", new(0, -2), "Body" },
+        { """{ "template": "Prefabs/Hazards/Gear", "set": { "": { "GearScript": { "type": "Move" } } } }""", new(1, 0), "Body" },
+        { """{ "template": "Prefabs/Hazards/Gear" }""", new(3, 0), null },
+        // The blade hangs 2.8 below the pivot and swings through the bottom of its arc.
+        { """{ "template": "Prefabs/Hazards/Pendulum" }""", new(0, -2.8f), "Blade" },
+        { """{ "template": "Prefabs/Hazards/Pendulum" }""", new(0, 2.8f), null },
+        { """{ "template": "Prefabs/Hazards/Cannon", "set": { "": { "CannonScript": { "speedFire": 5 } } } }""", new(6, 0), "Bullet" },
+        { """{ "template": "Prefabs/Hazards/Cannon", "set": { "": { "CannonScript": { "speedFire": 5 } } } }""", new(-6, 0), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void A_person_in_the_way_is_touched_by_the_hazards_danger_collider(string hazard, Vector2 person, string? touchedBy)
+    {
+        _h.Level(hazard);
+        var standIn = _h.Person(person);
+
+        _h.Tick(HazardScene.Frames(3));
+
+        if (touchedBy == null)
+            Assert.Empty(standIn.dangers);
+        else
+            Assert.Equal(touchedBy, standIn.dangers[0]);
+    }
+
+    [Fact]
+    public void Bullets_pass_through_people_and_keep_flying()
+    {
+        _h.Level("""{ "template": "Prefabs/Hazards/Cannon", "set": { "": { "CannonScript": { "timeFire": 100, "tmpTimeFire": 100, "speedFire": 6 } } } }""");
+        var standIn = _h.Person(new Vector2(3, 0));
+
+        _h.Tick(HazardScene.Frames(1));
+
+        var bullet = Assert.Single(_h.FlyingBullets());
+        Assert.Equal(["Bullet"], standIn.dangers);
+        // Fired in the first frame from x = 1, then 59 frames at 0.1 a frame.
+        Assert.InRange(bullet.Transform.Position.X, 6.89f, 6.91f);
+    }
+}
