@@ -20,10 +20,23 @@ public sealed class ContentStore
 
     public string Root { get; }
 
-    public bool Exists(string resourcePath)
+    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _);
+
+    /// <summary>Looks a file up, reading the folder again on a miss: files added since the last look are found.</summary>
+    bool TryFind(string key, out string full)
     {
         EnsureIndexed();
-        return _files.ContainsKey(Normalize(resourcePath));
+        lock (_gate)
+        {
+            if (_files.TryGetValue(key, out full!))
+                return true;
+            _indexed = false;
+            _files.Clear();
+        }
+
+        EnsureIndexed();
+        lock (_gate)
+            return _files.TryGetValue(key, out full!);
     }
 
     /// <summary>Resource paths of the files below <paramref name="folder"/>, in ordinal order.</summary>
@@ -47,11 +60,10 @@ public sealed class ContentStore
     /// <summary>Reads and parses a JSON document; the caller disposes it.</summary>
     public JsonDocument LoadJson(string resourcePath)
     {
-        EnsureIndexed();
         var key = Normalize(resourcePath);
+        if (!TryFind(key, out var full))
+            throw new ContentException(DisplayName(resourcePath), "", null, "no such content file");
         var display = DisplayName(resourcePath);
-        if (!_files.TryGetValue(key, out var full))
-            throw new ContentException(display, "", null, "no such content file");
         byte[] bytes;
         try
         {

@@ -151,6 +151,7 @@ public sealed class Template
     internal sealed class ComponentNode
     {
         public required Type Type;
+        public string ClassKey = "type";
         public bool Enabled = true;
         public List<(FieldInfo Field, ValueFactory Value)> Fields = [];
     }
@@ -345,13 +346,16 @@ public sealed class Template
         ComponentNode ParseComponent(Node owner, JsonElement element, string pointer)
         {
             if (element.ValueKind != JsonValueKind.Object)
-                throw Fail(pointer, element, "expected an object with a \"type\"");
-            if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                throw Fail(JsonPointer.Append(pointer, "type"), typeName, "every component needs a \"type\": the name of its class");
+                throw Fail(pointer, element, "expected an object with a \"component\" (or \"type\") naming its class");
+            // "component" names the class and leaves "type" free for a field of that name;
+            // the shorter "type" form serves components without such a field.
+            string classKey = element.TryGetProperty("component", out _) ? "component" : "type";
+            if (!element.TryGetProperty(classKey, out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                throw Fail(JsonPointer.Append(pointer, classKey), typeName, "every component needs a \"component\" (or \"type\"): the name of its class");
             if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))
-                throw Fail(JsonPointer.Append(pointer, "type"), typeName, problem!);
+                throw Fail(JsonPointer.Append(pointer, classKey), typeName, problem!);
 
-            var node = new ComponentNode { Type = type };
+            var node = new ComponentNode { Type = type, ClassKey = classKey };
             if (element.TryGetProperty("enabled", out var enabled))
                 node.Enabled = (bool)binder.Compile(typeof(bool), enabled, JsonPointer.Append(pointer, "enabled"))(null!)!;
             _pendingComponents.Add((node, pointer, element));
@@ -363,7 +367,7 @@ public sealed class Template
         {
             binder.ReferenceCheck = (path, componentName) => CheckPath(root, path, componentName);
             foreach (var (node, pointer, element) in _pendingComponents)
-                node.Fields = binder.CompileFields(node.Type, element, pointer, "type", "enabled");
+                node.Fields = binder.CompileFields(node.Type, element, pointer, node.ClassKey, "enabled");
 
             _pendingComponents.Clear();
             binder.ReferenceCheck = null;

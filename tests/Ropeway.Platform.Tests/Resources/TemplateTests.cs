@@ -229,6 +229,22 @@ public class TemplateTests : IDisposable
         AssertNear(new Vector3(1, 0, 0), plain.Find("A")!.Transform.Position);
     }
 
+    public sealed class Typed : Component
+    {
+        public Mood type;
+    }
+
+    [Fact]
+    public void A_component_named_by_component_may_have_a_field_called_type()
+    {
+        _t.WriteContent("A", """{ "name": "A", "components": [ { "component": "Typed", "type": "Scared" } ] }""");
+        Assert.Equal(Mood.Scared, _t.Engine.Content.LoadTemplate("A").Instantiate<Typed>(_t.Scene).type);
+
+        _t.WriteContent("B", """{ "name": "B", "components": [ { "component": "Typed", "type": 9 } ] }""");
+        var ex = Assert.Throws<ContentException>(() => _t.Engine.Content.LoadTemplate("B"));
+        Assert.Equal("/components/0/type", ex.Pointer);
+    }
+
     [Fact]
     public void A_missing_file_names_the_path_it_looked_for()
     {
