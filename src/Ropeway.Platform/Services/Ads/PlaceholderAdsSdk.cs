@@ -222,11 +222,12 @@ public sealed class PlaceholderAdsSdk : IMobileAdsSdk, IFrameSystem, IDisposable
 
         public void Destroy() => _destroyed = true;
 
-        void Raise(Action raise) => sdk.Raise(() =>
+        // A destroyed ad raises nothing new; what it raised before still arrives.
+        void Raise(Action raise)
         {
             if (!_destroyed)
-                raise();
-        });
+                sdk.Raise(raise);
+        }
     }
 
     sealed class PlaceholderBanner(PlaceholderAdsSdk sdk, string adUnitId, AdPosition position) : IBannerView

@@ -338,13 +338,13 @@ public sealed class SimulatedInterstitial : IInterstitialAd, ISimulatedLoad
         Raise(() => Closed?.Invoke(this, EventArgs.Empty));
     }
 
-    // The handler list is read when the event is raised, on the service's thread; a destroyed ad stays silent.
-    void Raise(Action raise) =>
-        _sdk.Events.Raise(() =>
-        {
-            if (!IsDestroyed)
-                raise();
-        });
+    // A destroyed ad raises nothing new, but what it raised before still arrives, as on a phone.
+    // The handler list is read on the service's thread, when the event is delivered.
+    void Raise(Action raise)
+    {
+        if (!IsDestroyed)
+            _sdk.Events.Raise(raise);
+    }
 }
 
 public sealed class SimulatedBanner : IBannerView, ISimulatedLoad
@@ -423,20 +423,12 @@ public sealed class SimulatedBanner : IBannerView, ISimulatedLoad
         if (outcome == LoadOutcome.Fill)
         {
             IsLoaded = true;
-            _sdk.Events.Raise(() =>
-            {
-                if (!IsDestroyed)
-                    Loaded?.Invoke(this, EventArgs.Empty);
-            });
+            _sdk.Events.Raise(() => Loaded?.Invoke(this, EventArgs.Empty));
         }
         else
         {
             var error = SimulatedAdsSdk.LoadError(outcome);
-            _sdk.Events.Raise(() =>
-            {
-                if (!IsDestroyed)
-                    FailedToLoad?.Invoke(this, error);
-            });
+            _sdk.Events.Raise(() => FailedToLoad?.Invoke(this, error));
         }
     }
 }
