@@ -67,7 +67,6 @@ public sealed class AdmobController : Component
     IMobileAdsSdk? sdk;
     MainThreadQueue? frameQueue;
 
-    static readonly Action<object?> s_reloadInterstitial = static c => ((AdmobController)c!).OnInterClosedOnFrame();
     static readonly Action<object?> s_payReward = static c => ((AdmobController)c!).OnRewardedOnFrame();
     static readonly Action<object?> s_rewardClosed = static c => ((AdmobController)c!).OnRewardClosedOnFrame();
 
@@ -347,7 +346,8 @@ public sealed class AdmobController : Component
     {
         isShowingInterAds = false;
         Log.Info("[HandleOnAdInterClosed]");
-        frameQueue!.Post(s_reloadInterstitial, this);
+        var closed = sender as IInterstitialAd;
+        frameQueue!.Post(() => OnInterClosedOnFrame(closed));
     }
 
     void HandleRewardBasedVideoRewarded(object? sender, AdReward? reward)
@@ -361,9 +361,11 @@ public sealed class AdmobController : Component
 
     // Their frame-thread halves.
 
-    void OnInterClosedOnFrame()
+    void OnInterClosedOnFrame(IInterstitialAd? closed)
     {
-        if (SceneObject.IsAlive(this))
+        // A show attempt in the meantime has already put a new ad in its place; reloading now
+        // would destroy that one, perhaps while it is on the screen.
+        if (SceneObject.IsAlive(this) && (closed == null || ReferenceEquals(closed, interstitial)))
             RequestInterstitial();
     }
 
