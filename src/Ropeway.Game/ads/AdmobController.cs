@@ -217,7 +217,7 @@ public sealed class AdmobController : Component
         }
         catch (Exception ex)
         {
-            Log.Error("[RequestRewardBasedVideo] " + Describe(ex));
+            Log.Error("[HasRewardAds] " + Describe(ex));
             return false;
         }
     }
