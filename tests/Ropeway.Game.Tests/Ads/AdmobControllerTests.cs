@@ -1,5 +1,5 @@
-using System.Text.RegularExpressions;
 using Ropeway.Game.Ads;
+using Ropeway.Platform.Logging;
 using Ropeway.Platform.Scene;
 using Ropeway.Platform.Services.Ads;
 
@@ -285,6 +285,7 @@ public sealed class AdmobControllerTests
         new("IsLoaded", ads => ads.Mediation.ShowInterstitial(false, 0f, true), ["[ShowInterstitial][AdMob] "]),
         new("Show", ads => ads.Mediation.ShowInterstitial(false, 0f, true), ["[ShowInterstitial][AdMob] "]),
         new("Show", ads => ads.Admob.ShowRewardBasedVideo(null, null), ["[ShowRewardBasedVideo] "]),
+        new("IsLoaded", ads => ads.Admob.HasRewardAds(), ["[HasRewardAds] "]),
         new("CreateBanner", ads => ads.Admob.ShowBannerView(PositionBanner.Top), ["[RequestBanner] "]),
         new("Hide", ads =>
         {
@@ -312,6 +313,26 @@ public sealed class AdmobControllerTests
             Assert.Equal(c.ErrorTags[i] + "InvalidOperationException: service down", errors[i]);
         // Nothing of it reached the frame loop.
         Assert.DoesNotContain(ads.Log.Entries, e => e.Message.StartsWith("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_mediation_in_the_scene_start_up_warns_and_still_loads_the_rewarded_video()
+    {
+        using var t = new TestScene();
+        using var sdk = new SimulatedAdsSdk();
+        using var log = new LogCapture();
+        t.Engine.Services.Set<IMobileAdsSdk>(sdk);
+        var admob = t.Create("AdMob").AddComponent<AdmobController>();
+        admob.isHasRewardAds = true;
+        admob.Platform = DevicePlatform.Android;
+        admob.appId_Android = "ca-app";
+
+        t.Tick();
+
+        Assert.Equal(["Do you add component AdsMediation into gameobject?"], log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(sdk.Interstitials);
+        Assert.Contains(sdk.Calls, c => c.StartsWith("Rewarded LoadAd", StringComparison.Ordinal));
     }
 
     [Fact]
