@@ -32,7 +32,7 @@ public sealed class Template
     {
         using (scene.BeginBatch())
         {
-            return Build(scene, Root, parent, templateRoot: null);
+            return BuildCopy(scene, Root, parent);
         }
     }
 
@@ -43,11 +43,30 @@ public sealed class Template
         return root.GetComponent<T>() ?? throw new InvalidOperationException($"Template \"{Path}\" has no {typeof(T).Name} on its root '{root.Name}'.");
     }
 
-    static SceneObject Build(Scene.Scene scene, Node node, Transform? parent, SceneObject? templateRoot)
+    /// <summary>
+    /// Builds one copy of a template's tree, then sets the fields of all its components, so that a
+    /// reference may point anywhere in the copy: up, down or to a later sibling.
+    /// </summary>
+    static SceneObject BuildCopy(Scene.Scene scene, Node root, Transform? parent)
+    {
+        var made = new List<(Component, ComponentNode)>();
+        var copy = Build(scene, root, parent, made);
+        var context = new BindContext(copy);
+        foreach (var (component, c) in made)
+        {
+            foreach (var (field, value) in c.Fields)
+                field.SetValue(component, value(context));
+        }
+
+        return copy;
+    }
+
+    static SceneObject Build(Scene.Scene scene, Node node, Transform? parent, List<(Component, ComponentNode)> made)
     {
         if (node.Nested != null)
         {
-            var nested = Build(scene, node.Nested.Root, parent, templateRoot: null);
+            // A nested template is a copy of its own, with its own references; the nesting's values go on top.
+            var nested = BuildCopy(scene, node.Nested.Root, parent);
             node.ApplyOverrides(nested);
             node.ApplySets(nested);
             return nested;
@@ -58,7 +77,6 @@ public sealed class Template
             obj.Transform.SetParent(parent, worldPositionStays: false);
         node.ApplyOverrides(obj);
 
-        var made = new List<(Component, ComponentNode)>(node.Components.Count);
         foreach (var c in node.Components)
         {
             var component = (Component)Activator.CreateInstance(c.Type)!;
@@ -67,18 +85,8 @@ public sealed class Template
             obj.AddComponent(component);
         }
 
-        templateRoot ??= obj;
         foreach (var child in node.Children)
-            Build(scene, child, obj.Transform, templateRoot);
-
-        // Fields last, so that references to children and to sibling components resolve.
-        var context = new BindContext(templateRoot);
-        foreach (var (component, c) in made)
-        {
-            foreach (var (field, value) in c.Fields)
-                field.SetValue(component, value(context));
-        }
-
+            Build(scene, child, obj.Transform, made);
         return obj;
     }
 

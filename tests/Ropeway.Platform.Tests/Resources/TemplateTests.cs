@@ -110,6 +110,20 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_reference_may_point_to_a_later_sibling_of_its_object()
+    {
+        _t.WriteContent("A", """
+        { "name": "A", "children": [
+            { "name": "First", "components": [ { "type": "Sample", "sibling": { "ref": "Second" }, "tfTarget": { "ref": "Second/Deep" } } ] },
+            { "name": "Second", "components": [ { "type": "Sample", "count": 2 } ], "children": [ { "name": "Deep" } ] } ] }
+        """);
+        var copy = _t.Engine.Content.LoadTemplate("A").Instantiate(_t.Scene);
+        var first = copy.Find("First")!.GetComponent<Sample>()!;
+        Assert.Equal(2, first.sibling!.count);
+        Assert.Equal("Deep", first.tfTarget!.SceneObject.Name);
+    }
+
+    [Fact]
     public void Each_copy_gets_its_own_lists_and_records()
     {
         _t.WriteContent("A", """{ "name": "A", "components": [ { "type": "Sample", "numbers": [1], "settings": { "count": 1 } } ] }""");
