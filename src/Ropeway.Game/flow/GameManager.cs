@@ -1,5 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using Ropeway.Game.Analytics;
+using Ropeway.Game.Data;
 using Ropeway.Game.Playfield;
+using Ropeway.Game.Util;
+using Ropeway.Platform.Logging;
+using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
 
 namespace Ropeway.Game.Flow;
@@ -21,11 +27,83 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The session of the layout loaded last.</summary>
     public LevelScript? levelScript;
 
+    /// <summary>Where level <paramref name="level"/> lives among the resources: Levels/Level01 ... Levels/Level10 ...</summary>
+    public static string LevelPath(int level) =>
+        "Levels/Level" + (level < 10 ? "0" : "") + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Starts a level: below 1 means the highest unlocked one (at least 1); past the last level
+    /// the level list opens instead. A layout that is missing or broken is logged and the game
+    /// stays where it was.
+    /// </summary>
+    public void Play(int level)
+    {
+        var playerData = DataManager.GetPlayerData();
+        if (level < 1)
+            level = Math.Max(1, playerData.levelUnlocked);
+        if (level > DataManager.instance!.gameConfig.totalLevel)
+        {
+            ChooseLevels();
+            return;
+        }
+
+        // Kept even when the layout then fails to load, so replay asks for this level again.
+        playerData.currentLevel = level;
+
+        var layout = LoadLayout(level);
+        if (layout == null)
+            return;
+
+        var container = SceneFields.Require(this, gameObjects, nameof(gameObjects)).Transform;
+        container.ClearChild();
+        var copy = layout.Instantiate(Scene, container);
+        copy.Transform.SetAsLastSibling();
+
+        levelScript = copy.GetComponent<LevelScript>();
+        if (levelScript == null)
+        {
+            Log.Error("Cannot get level: " + level);
+            Log.Error(layout.File + ": the layout's root '" + copy.Name + "' has no LevelScript");
+            copy.Destroy();
+            return;
+        }
+
+        SceneFields.Require(this, uIManage, nameof(uIManage)).ShowMain(true);
+        gameState = GameState.Play;
+        FirebaseAnalyticsHelper.LogEvent("play_" + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    Template? LoadLayout(int level)
+    {
+        var path = LevelPath(level);
+        var content = Engine.Content;
+        if (!content.Exists(path))
+        {
+            Log.Error("Cannot get level: " + level);
+            return null;
+        }
+
+        try
+        {
+            return content.LoadTemplate(path);
+        }
+        catch (ContentException ex)
+        {
+            Log.Error("Cannot get level: " + level);
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    public void ChooseLevels() => uIManage!.ShowLevels(true);
+
     public void ShowPopupGameOver(bool isComplete)
     {
         gameState = GameState.GameOver;
         uIManage?.ShowPopupGameOver(isComplete);
     }
+
+    public void ShowHome() => uIManage!.ShowHome(true);
 
     public bool IsShowPopupGameOver() => uIManage != null && uIManage.IsShowPopupGameOver();
 
@@ -35,4 +113,6 @@ public sealed class GameManager : Singleton<GameManager>
         levelScript!.TransferPeopleOnRoad(personScript, nextPosition, index);
 
     public void ShowSuggest(bool isShow) => uIManage?.ShowSuggest(isShow);
+
+    public void PauseGame() => uIManage!.PauseGame();
 }

@@ -1,20 +1,95 @@
+using Ropeway.Game.Analytics;
 using Ropeway.Platform.Scene;
 
 namespace Ropeway.Game.Flow;
 
-/// <summary>The screen switchboard: which screens and popups are visible, and the screen views reported.</summary>
+/// <summary>
+/// The screen switchboard: which screens and popups are visible, and the screen views reported.
+/// Home, level list and in-game screen exclude each other; showing one hides both popups.
+/// </summary>
 public sealed class UIManage : Component
 {
     /// <summary>The play field, shown and hidden with the in-game screen.</summary>
     public SceneObject? gameObjects;
 
-    public void ShowPopupGameOver(bool isComplete)
+    public UIHome? uiHome;
+    public UILevels? uILevels;
+    public UIMain? uiMain;
+    public PopupGameOver? popupGameOver;
+    public PopupPause? popupPause;
+
+    // The game opens on the home screen. The screens must have woken before this, or their
+    // hidden places would be read after this has already moved them.
+    protected override void Awake()
     {
+        SceneFields.Require(this, gameObjects, nameof(gameObjects));
+        SceneFields.Require(this, uiHome, nameof(uiHome));
+        SceneFields.Require(this, uILevels, nameof(uILevels));
+        SceneFields.Require(this, uiMain, nameof(uiMain));
+        SceneFields.Require(this, popupGameOver, nameof(popupGameOver));
+        SceneFields.Require(this, popupPause, nameof(popupPause));
+        ShowHome(true);
     }
 
-    public bool IsShowPopupGameOver() => false;
-
-    public void ShowSuggest(bool isShow)
+    public void ShowHome(bool isShow = true)
     {
+        if (isShow)
+        {
+            ShowMain(false);
+            ShowLevels(false);
+            HideAllPopup();
+        }
+
+        uiHome!.Show(isShow);
+        if (isShow)
+            FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.HomeScene);
+    }
+
+    public void ShowMain(bool isShow = true)
+    {
+        if (isShow)
+        {
+            ShowHome(false);
+            ShowLevels(false);
+            HideAllPopup();
+        }
+
+        uiMain!.Show(isShow);
+        gameObjects!.SetActive(isShow);
+        if (isShow)
+            FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.PlayScene);
+    }
+
+    /// <summary>Reports the level list whether it shows or hides, so the last report always names the visible screen.</summary>
+    public void ShowLevels(bool isShow = true)
+    {
+        if (isShow)
+        {
+            ShowHome(false);
+            ShowMain(false);
+            HideAllPopup();
+        }
+
+        uILevels!.Show(isShow);
+        FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.LevelsScene);
+    }
+
+    /// <summary>Shows the popup over whatever is visible; nothing else changes.</summary>
+    public void ShowPopupGameOver(bool isComplete)
+    {
+        popupGameOver!.IsComplete = isComplete;
+        popupGameOver.Show(true);
+    }
+
+    public bool IsShowPopupGameOver() => popupGameOver!.IsShow();
+
+    public void ShowSuggest(bool isShow) => uiMain!.ShowSuggest(isShow);
+
+    public void PauseGame() => popupPause!.Show(true);
+
+    void HideAllPopup()
+    {
+        popupGameOver!.Show(false);
+        popupPause!.Show(false);
     }
 }

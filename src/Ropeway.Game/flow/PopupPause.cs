@@ -1,0 +1,29 @@
+using Ropeway.Game.Data;
+using Ropeway.Platform.UI;
+
+namespace Ropeway.Game.Flow;
+
+/// <summary>
+/// The pause popup. It stops nothing: people already on the rope keep sliding beneath it.
+/// </summary>
+public sealed class PopupPause : UIScreen
+{
+    public Button? btnHome;
+    public Button? btnResume;
+    public Button? btnReset;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SceneFields.Require(this, btnReset, nameof(btnReset)).onClick.AddListener(BtnResetOnClick);
+        SceneFields.Require(this, btnResume, nameof(btnResume)).onClick.AddListener(BtnResumeOnClick);
+        SceneFields.Require(this, btnHome, nameof(btnHome)).onClick.AddListener(BtnHomeOnClick);
+    }
+
+    public void BtnResetOnClick() => GameManager.instance!.Play(DataManager.GetPlayerData().currentLevel);
+
+    /// <summary>Only switches the popup off; it stays centred until the next hide moves it back.</summary>
+    public void BtnResumeOnClick() => SceneObject.SetActive(false);
+
+    public void BtnHomeOnClick() => GameManager.instance!.ShowHome();
+}
