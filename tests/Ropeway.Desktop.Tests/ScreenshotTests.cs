@@ -99,25 +99,25 @@ public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void TheTitleIsWrittenWhereTheCameraPutsIt()
+    public void WorldTextIsWrittenWhereTheCameraPutsIt()
     {
         if (DesktopProgram.NoWindowHere(output))
             return;
         var png = Pixels();
         var view = View(png);
-        var centre = view.WorldToScreen(PlaceholderScene.TitlePosition);
-        float height = PlaceholderScene.TitleFontSize * view.PixelsPerUnit;
-        var title = Bytes(PlaceholderScene.TitleColor);
-        bool IsTitle((byte R, byte G, byte B) p) => PngPixels.Distance(p, title) <= 8;
+        var centre = view.WorldToScreen(PlaceholderScene.CounterPosition);
+        float height = PlaceholderScene.CounterFontSize * view.PixelsPerUnit;
+        var ink = Bytes(PlaceholderScene.TitleColor);
+        bool IsInk((byte R, byte G, byte B) p) => PngPixels.Distance(p, ink) <= 8;
 
-        int inside = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y - 0.4f * height),
-            (int)(centre.X + 1.5f * height), (int)(centre.Y + 0.4f * height), IsTitle);
-        // The same box a title's height lower holds the subtitle in another colour, not the title.
-        int below = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y + 0.6f * height),
-            (int)(centre.X + 1.5f * height), (int)(centre.Y + 1.4f * height), IsTitle);
+        int inside = png.Count((int)(centre.X - height), (int)(centre.Y - 0.4f * height),
+            (int)(centre.X + height), (int)(centre.Y + 0.4f * height), IsInk);
+        // The same box a text's height higher is open sky.
+        int above = png.Count((int)(centre.X - height), (int)(centre.Y - 1.4f * height),
+            (int)(centre.X + height), (int)(centre.Y - 0.6f * height), IsInk);
 
-        Assert.True(inside > height * height * 0.3f, $"{inside} title-coloured pixels around {centre}");
-        Assert.Equal(0, below);
+        Assert.True(inside > height * height * 0.15f, $"{inside} counter-coloured pixels around {centre}");
+        Assert.Equal(0, above);
     }
 
     [Fact]
