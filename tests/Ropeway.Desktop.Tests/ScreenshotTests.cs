@@ -5,10 +5,10 @@ using Xunit.Abstractions;
 
 namespace Ropeway.Desktop.Tests;
 
-/// <summary>Runs the program once for 30 frames and keeps its screenshot for the checks below.</summary>
-public sealed class PlaceholderScreenshot : IDisposable
+/// <summary>Runs the program for 30 frames with the given flags and keeps its screenshot.</summary>
+public class ShotRun : IDisposable
 {
-    public PlaceholderScreenshot()
+    public ShotRun(params string[] flags)
     {
         Folder = Path.Combine(Path.GetTempPath(), "ropeway-shot-" + Guid.NewGuid().ToString("N"));
         if (!DesktopProgram.CanOpenWindow)
@@ -16,8 +16,8 @@ public sealed class PlaceholderScreenshot : IDisposable
 
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
-        using var program = DesktopProgram.Start(window: true,
-            "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"));
+        string[] args = ["--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
+        using var program = DesktopProgram.Start(window: true, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;
         Stdout = program.Stdout;
@@ -40,15 +40,29 @@ public sealed class PlaceholderScreenshot : IDisposable
 
     public PngPixels? Pixels { get; }
 
+    /// <summary>The picture of a clean run: exit code 0, no errors, nothing allocated while drawing after warm-up.</summary>
+    public PngPixels CleanPicture()
+    {
+        Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Transcript}");
+        Assert.True(Pixels != null, $"no screenshot at {PngPath}\n{Transcript}");
+        Assert.False(Stderr.Contains("ERROR", StringComparison.Ordinal), Transcript);
+        Assert.Contains("drawing allocated 0 bytes in 20 frames after warm-up", Stdout);
+        return Pixels;
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }
 
+/// <summary>The placeholder scene at the default window size, shared by the window tests.</summary>
+public sealed class PlaceholderScreenshot : ShotRun;
+
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper output) : IClassFixture<PlaceholderScreenshot>
+public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper output)
 {
     static (byte R, byte G, byte B) Bytes(Color c) => (RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B));
 
