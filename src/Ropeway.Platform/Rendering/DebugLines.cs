@@ -50,6 +50,4 @@ public sealed class DebugLines
             Array.Resize(ref _lines, _lines.Length * 2);
         _lines[_count++] = new DebugLine(from, to, color, depthTest);
     }
-
-    public void Clear() => _count = 0;
 }
