@@ -2,23 +2,45 @@ using System.Numerics;
 using Ropeway.Platform;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
+using Ropeway.Platform.UI;
 using EngineCamera = Ropeway.Platform.Camera.Camera;
 
 namespace Ropeway.Desktop;
 
 /// <summary>
 /// A still picture of a level (two lands, a rope over a rock, the landing ring and a few people)
-/// that stands in for the game until its screens draw themselves.
+/// under a small interface (a title panel, a strip of level chips and a button that hides and
+/// shows the hint) that stands in for the game until its screens draw themselves.
 /// </summary>
 public static class PlaceholderScene
 {
     public const float CameraSize = 5f;
     public const string Title = "Ropeway";
-    public const float TitleFontSize = 1.7f;
-    public static readonly Vector2 TitlePosition = new(0f, 2.6f);
+    public const string HideHint = "Hide hint";
+    public const string ShowHint = "Show hint";
+
+    /// <summary>The end land's arrivals counter, written in the world.</summary>
+    public const string Counter = "0/4";
+    public const float CounterFontSize = 0.6f;
+    public static readonly Vector2 CounterPosition = new(5.8f, -0.75f);
+
+    /// <summary>Level chips in the strip; the last ones lie beyond its right edge until it is scrolled.</summary>
+    public const int ChipCount = 6;
 
     public static readonly Color Sky = Hex("#1B2B4B");
     public static readonly Color TitleColor = Hex("#F7EDE2");
+    public static readonly Color PanelColor = Hex("#31508A");
+    public static readonly Color ButtonColor = Hex("#FFD166");
+    public static readonly Color LabelColor = Hex("#1B2B4B");
+    public static readonly Color ChipColor = Hex("#2EC4B6");
+
+    /// <summary>The button's tints: at rest a little dimmed, so hovering can light it up.</summary>
+    public static readonly ColorBlock ButtonTints = new()
+    {
+        normalColor = new Color(0.85f, 0.85f, 0.85f),
+        highlightedColor = Color.White,
+        pressedColor = new Color(0.65f, 0.65f, 0.65f),
+    };
 
     static readonly Color Subtitle = Hex("#A9B8D9");
     static readonly Color Star = Hex("#7F93C4");
@@ -34,6 +56,7 @@ public static class PlaceholderScene
     static readonly Color Post = Hex("#8C5A3C");
     static readonly Color RopeColor = Hex("#F4F1DE");
     static readonly Color Ring = Hex("#FFD166");
+    static readonly Color StripColor = Hex("#121D36");
 
     static readonly (Vector2 Position, float Size)[] Stars =
     [
@@ -80,7 +103,8 @@ public static class PlaceholderScene
         end.Transform.LocalPosition = new Vector3(5.8f, -2.4f, 0f);
         Shape(end, "Ground", SpriteShape.RoundedRectangle, new(0f, -2.4f), new(5.2f, 4.8f), EndLand, 0);
         Shape(end, "Top", SpriteShape.RoundedRectangle, new(0f, -0.25f), new(5.4f, 0.5f), EndLandTop, 1);
-        Shape(end, "Landing Point", SpriteShape.Ring, new(-0.4f, 0.55f), new(1.1f, 1.1f), Ring, 3);
+        Shape(end, "Landing Point", SpriteShape.Ring, new(-0.4f, 0.55f), new(1.1f, 1.1f), Ring, 3)
+            .AddComponent<DebugOutline>().size = new Vector2(1.1f, 1.1f);
 
         var rock = scene.CreateObject("Rock");
         rock.Transform.LocalPosition = new Vector3(0f, -2.9f, 0f);
@@ -110,8 +134,88 @@ public static class PlaceholderScene
         grip.SetPositions([new Vector3(-2.5f, -0.62f, 0f), new Vector3(-2.45f, -0.27f, 0f)]);
         Person(people, new Vector2(-2.6f, -1.55f), Hex("#F7C59F"));
 
-        TextAt(scene, Title, TitlePosition, TitleFontSize, TitleColor);
-        TextAt(scene, "drag the rope onto the ring", new Vector2(0f, 1.35f), 0.42f, Subtitle);
+        TextAt(scene, Counter, CounterPosition, CounterFontSize, TitleColor);
+        BuildCanvas(scene);
+    }
+
+    // Laid out on the portrait phone screen the game is designed for; the scaler fits it to the window.
+    static void BuildCanvas(Scene scene)
+    {
+        var root = scene.CreateObject("Canvas");
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<Canvas>();
+
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+        var panel = Element(root, "Title Panel", top, top, new(0f, -60f), new(1000f, 380f));
+        Fill(panel, PanelColor, 60f);
+        Label(Element(panel, "Title", top, top, new(0f, -40f), new(960f, 200f)), Title, 180f, TitleColor);
+        var subtitle = Element(panel, "Subtitle", bottom, bottom, new(0f, 50f), new(960f, 80f));
+        Label(subtitle, "drag the rope onto the ring", 56f, Subtitle);
+
+        var strip = Element(root, "Level Strip", top, top, new(0f, -480f), new(760f, 190f));
+        Fill(strip, StripColor, 40f);
+        strip.AddComponent<RectMask2D>();
+        var left = new Vector2(0f, 0.5f);
+        var levels = Element(strip, "Levels", left, left, Vector2.Zero, new(40f + ChipCount * 150f + (ChipCount - 1) * 40f, 190f));
+        var scroll = strip.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.content = levels.GetComponent<RectTransform>();
+        for (int i = 0; i < ChipCount; i++)
+        {
+            var chip = Element(levels, "Level " + (i + 1), left, left, new(20f + i * 190f, 0f), new(150f, 150f));
+            Fill(chip, ChipColor, 30f);
+            Label(Stretched(chip, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72f, LabelColor);
+        }
+
+        var button = Element(root, "Hint Button", bottom, bottom, new(0f, 80f), new(480f, 150f));
+        Fill(button, ButtonColor, 75f);
+        var label = Label(Stretched(button, "Label"), HideHint, 64f, LabelColor);
+        var hint = button.AddComponent<Button>();
+        hint.colors = ButtonTints;
+        hint.onClick.AddListener(() =>
+        {
+            subtitle.SetActive(!subtitle.ActiveSelf);
+            label.text = subtitle.ActiveSelf ? HideHint : ShowHint;
+        });
+    }
+
+    static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = parent.CreateChild(name);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return obj;
+    }
+
+    static SceneObject Stretched(SceneObject parent, string name)
+    {
+        var obj = parent.CreateChild(name);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        return obj;
+    }
+
+    static void Fill(SceneObject obj, Color color, float cornerRadius)
+    {
+        var image = obj.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = cornerRadius;
+    }
+
+    static Text Label(SceneObject obj, string text, float fontSize, Color color)
+    {
+        var label = obj.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        return label;
     }
 
     static void Person(SceneObject parent, Vector2 feet, Color body)
@@ -122,7 +226,7 @@ public static class PlaceholderScene
         Shape(person, "Head", SpriteShape.Circle, new(0f, 0.72f), new(0.34f, 0.34f), Hex("#FBE3C8"), 11);
     }
 
-    static void Shape(SceneObject parent, string name, SpriteShape shape, Vector2 localPosition, Vector2 size, Color color, int order)
+    static SceneObject Shape(SceneObject parent, string name, SpriteShape shape, Vector2 localPosition, Vector2 size, Color color, int order)
     {
         var obj = parent.CreateChild(name);
         obj.Transform.LocalPosition = new Vector3(localPosition, 0f);
@@ -130,6 +234,7 @@ public static class PlaceholderScene
         renderer.sprite = new Sprite { name = name, shape = shape, size = size };
         renderer.color = color;
         renderer.sortingOrder = order;
+        return obj;
     }
 
     static void TextAt(Scene scene, string text, Vector2 position, float fontSize, Color color)

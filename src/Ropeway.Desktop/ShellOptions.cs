@@ -2,9 +2,21 @@ using System.Globalization;
 
 namespace Ropeway.Desktop;
 
+/// <summary>A window size in whole pixels.</summary>
+public readonly record struct PixelSize(int Width, int Height);
+
+/// <summary>A window pixel counted from the top left.</summary>
+public readonly record struct PixelPoint(int X, int Y);
+
 /// <summary>What the command line asked the shell to do.</summary>
 public sealed record ShellOptions
 {
+    /// <summary>Smallest window the shell opens or lets the player shrink it to.</summary>
+    public static readonly PixelSize MinWindowSize = new(320, 200);
+
+    /// <summary>Largest window a flag may ask for: an 8K screen.</summary>
+    public static readonly PixelSize MaxWindowSize = new(7680, 4320);
+
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -23,15 +35,30 @@ public sealed record ShellOptions
     /// <summary>Reserved: the seed for the game's random source once it takes one.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The window's size when it opens; null is the shell's default.</summary>
+    public PixelSize? WindowSize { get; init; }
+
+    /// <summary>
+    /// A mouse resting at this window pixel (from the top left) in place of the real one, so a
+    /// screenshot can show a control under the pointer.
+    /// </summary>
+    public PixelPoint? PointerAt { get; init; }
+
+    /// <summary>Show the debug lines from the start (F3 turns them on and off).</summary>
+    public bool DebugLines { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
-        "                       [--level N] [--seed S] [--help]\n" +
+        "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--seed S] [--help]\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
         "  --data-dir DIR     keep progress and settings in DIR\n" +
         "  --headless         no window: run N frames (needs --frames) at a fixed step and exit\n" +
+        "  --size WxH         open the window W by H pixels (320x200 to 7680x4320; default 1280x800)\n" +
+        "  --pointer X,Y      hold the mouse still at window pixel X,Y from the top left, not pressed\n" +
+        "  --debug-lines      show the developer's debug lines (F3 switches them at any time)\n" +
         "  --level N          reserved: level to open (N >= 1)\n" +
         "  --seed S           reserved: seed of the random source (a 32-bit integer)";
 
@@ -59,7 +86,10 @@ public sealed record ShellOptions
                 case "--headless":
                     options = options with { Headless = true };
                     continue;
-                case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed":
+                case "--debug-lines":
+                    options = options with { DebugLines = true };
+                    continue;
+                case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {flag}" : $"unexpected argument '{flag}'";
@@ -120,13 +150,41 @@ public sealed record ShellOptions
 
                     options = options with { DataDirectory = value };
                     break;
+                case "--size":
+                    if (!TryPair(value, 'x', out int width, out int height)
+                        || width < MinWindowSize.Width || width > MaxWindowSize.Width
+                        || height < MinWindowSize.Height || height > MaxWindowSize.Height)
+                    {
+                        error = $"--size: '{value}' is not WIDTHxHEIGHT in pixels from {MinWindowSize.Width}x{MinWindowSize.Height} to {MaxWindowSize.Width}x{MaxWindowSize.Height}";
+                        return false;
+                    }
+
+                    options = options with { WindowSize = new PixelSize(width, height) };
+                    break;
+                case "--pointer":
+                    if (!TryPair(value, ',', out int x, out int y))
+                    {
+                        error = $"--pointer: '{value}' is not X,Y in whole pixels from the window's top left";
+                        return false;
+                    }
+
+                    options = options with { PointerAt = new PixelPoint(x, y) };
+                    break;
             }
         }
 
-        if (options.Headless && options.ScreenshotPath != null)
+        if (options.Headless)
         {
-            error = "--screenshot: nothing is drawn with --headless";
-            return false;
+            string? drawnOnly = options.ScreenshotPath != null ? "--screenshot"
+                : options.WindowSize != null ? "--size"
+                : options.PointerAt != null ? "--pointer"
+                : options.DebugLines ? "--debug-lines"
+                : null;
+            if (drawnOnly != null)
+            {
+                error = $"{drawnOnly}: nothing is drawn with --headless";
+                return false;
+            }
         }
 
         if (options.Headless && options.Frames == null)
@@ -136,6 +194,17 @@ public sealed record ShellOptions
         }
 
         return true;
+    }
+
+    // Two whole numbers of at most five digits around the separator: "1280x800", "640,360".
+    static bool TryPair(string text, char separator, out int a, out int b)
+    {
+        a = b = 0;
+        int at = text.IndexOf(separator);
+        if (at <= 0 || at > 5 || text.Length - at - 1 is <= 0 or > 5)
+            return false;
+        return int.TryParse(text.AsSpan(0, at), NumberStyles.None, CultureInfo.InvariantCulture, out a)
+            && int.TryParse(text.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out b);
     }
 
     static bool TryPositive(string text, out int value) =>

@@ -4,6 +4,7 @@ using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.UI;
 
 namespace Ropeway.Desktop;
 
@@ -34,6 +35,9 @@ public sealed class WindowShell : IDisposable
     readonly GameFont _smallFont;
     readonly TextureCache _textures;
     readonly SceneRenderer _renderer;
+    readonly UiRenderer _ui;
+    readonly DebugLineRenderer _debugLines = new();
+    bool _showDebugLines;
     bool _inBackground;
     int _frame;
     long _drawAllocated;
@@ -50,6 +54,8 @@ public sealed class WindowShell : IDisposable
         _smallFont = GameFont.Load(GameFont.BundledPath, 32);
         _textures = new TextureCache(_engine.Content.Root);
         _renderer = new SceneRenderer(_font, _textures, _errors);
+        _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
+        _showDebugLines = options.DebugLines;
         PlaceholderScene.Build(_engine);
     }
 
@@ -58,7 +64,8 @@ public sealed class WindowShell : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        var size = options.WindowSize ?? new PixelSize(DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(size.Width, size.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[Shell] Could not open a window; is there a display? (try xvfb-run, or --headless)");
@@ -67,7 +74,7 @@ public sealed class WindowShell : IDisposable
 
         try
         {
-            Raylib.SetWindowMinSize(320, 200);
+            Raylib.SetWindowMinSize(ShellOptions.MinWindowSize.Width, ShellOptions.MinWindowSize.Height);
             // Escape is the phone's back button to the game, not a way to lose progress.
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -135,9 +142,17 @@ public sealed class WindowShell : IDisposable
         try
         {
             TrackBackground();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                _showDebugLines = !_showDebugLines;
+                Log.Info(_showDebugLines ? "[Shell] Debug lines on" : "[Shell] Debug lines off");
+            }
+
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             FeedPointer(height);
+            // The portrait layout follows the window: hit tests this frame see what is drawn.
             MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
+            UiSystem.Find(_engine)?.SetScreenSize(width, height);
 
             // A run with a frame count ticks once per frame, so its screenshot shows the same game
             // time however fast the machine draws; otherwise real time sets the number of ticks.
@@ -153,14 +168,30 @@ public sealed class WindowShell : IDisposable
 
     void Draw()
     {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         try
         {
-            _renderer.Draw(_engine.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _renderer.Draw(_engine.Scene, width, height);
         }
         catch (Exception ex)
         {
             _errors.Report("drawing the scene", ex);
         }
+
+        if (_showDebugLines)
+            DrawDebugLines(width, height, depthTested: true);
+
+        try
+        {
+            _ui.Draw(_engine, width, height);
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("drawing the user interface", ex);
+        }
+
+        if (_showDebugLines)
+            DrawDebugLines(width, height, depthTested: false);
 
         try
         {
@@ -169,6 +200,18 @@ public sealed class WindowShell : IDisposable
         catch (Exception ex)
         {
             _errors.Report("drawing the frame rate", ex);
+        }
+    }
+
+    void DrawDebugLines(int width, int height, bool depthTested)
+    {
+        try
+        {
+            _debugLines.Draw(_engine, width, height, depthTested);
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("drawing the debug lines", ex);
         }
     }
 
@@ -186,7 +229,12 @@ public sealed class WindowShell : IDisposable
     {
         Vector2 position;
         bool down;
-        if (Raylib.GetTouchPointCount() > 0)
+        if (_options.PointerAt is { } fixedAt)
+        {
+            position = new Vector2(fixedAt.X, fixedAt.Y);
+            down = false;
+        }
+        else if (Raylib.GetTouchPointCount() > 0)
         {
             position = Raylib.GetTouchPosition(0);
             down = true;

@@ -5,10 +5,10 @@ using Xunit.Abstractions;
 
 namespace Ropeway.Desktop.Tests;
 
-/// <summary>Runs the program once for 30 frames and keeps its screenshot for the checks below.</summary>
-public sealed class PlaceholderScreenshot : IDisposable
+/// <summary>Runs the program for 30 frames with the given flags and keeps its screenshot.</summary>
+public class ShotRun : IDisposable
 {
-    public PlaceholderScreenshot()
+    public ShotRun(params string[] flags)
     {
         Folder = Path.Combine(Path.GetTempPath(), "ropeway-shot-" + Guid.NewGuid().ToString("N"));
         if (!DesktopProgram.CanOpenWindow)
@@ -16,8 +16,8 @@ public sealed class PlaceholderScreenshot : IDisposable
 
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
-        using var program = DesktopProgram.Start(window: true,
-            "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"));
+        string[] args = ["--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
+        using var program = DesktopProgram.Start(window: true, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;
         Stdout = program.Stdout;
@@ -40,15 +40,29 @@ public sealed class PlaceholderScreenshot : IDisposable
 
     public PngPixels? Pixels { get; }
 
+    /// <summary>The picture of a clean run: exit code 0, no errors, nothing allocated while drawing after warm-up.</summary>
+    public PngPixels CleanPicture()
+    {
+        Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Transcript}");
+        Assert.True(Pixels != null, $"no screenshot at {PngPath}\n{Transcript}");
+        Assert.False(Stderr.Contains("ERROR", StringComparison.Ordinal), Transcript);
+        Assert.Contains("drawing allocated 0 bytes in 20 frames after warm-up", Stdout);
+        return Pixels;
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }
 
+/// <summary>The placeholder scene at the default window size, shared by the window tests.</summary>
+public sealed class PlaceholderScreenshot : ShotRun;
+
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper output) : IClassFixture<PlaceholderScreenshot>
+public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper output)
 {
     static (byte R, byte G, byte B) Bytes(Color c) => (RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B));
 
@@ -99,25 +113,25 @@ public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void TheTitleIsWrittenWhereTheCameraPutsIt()
+    public void WorldTextIsWrittenWhereTheCameraPutsIt()
     {
         if (DesktopProgram.NoWindowHere(output))
             return;
         var png = Pixels();
         var view = View(png);
-        var centre = view.WorldToScreen(PlaceholderScene.TitlePosition);
-        float height = PlaceholderScene.TitleFontSize * view.PixelsPerUnit;
-        var title = Bytes(PlaceholderScene.TitleColor);
-        bool IsTitle((byte R, byte G, byte B) p) => PngPixels.Distance(p, title) <= 8;
+        var centre = view.WorldToScreen(PlaceholderScene.CounterPosition);
+        float height = PlaceholderScene.CounterFontSize * view.PixelsPerUnit;
+        var ink = Bytes(PlaceholderScene.TitleColor);
+        bool IsInk((byte R, byte G, byte B) p) => PngPixels.Distance(p, ink) <= 8;
 
-        int inside = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y - 0.4f * height),
-            (int)(centre.X + 1.5f * height), (int)(centre.Y + 0.4f * height), IsTitle);
-        // The same box a title's height lower holds the subtitle in another colour, not the title.
-        int below = png.Count((int)(centre.X - 1.5f * height), (int)(centre.Y + 0.6f * height),
-            (int)(centre.X + 1.5f * height), (int)(centre.Y + 1.4f * height), IsTitle);
+        int inside = png.Count((int)(centre.X - height), (int)(centre.Y - 0.4f * height),
+            (int)(centre.X + height), (int)(centre.Y + 0.4f * height), IsInk);
+        // The same box a text's height higher is open sky.
+        int above = png.Count((int)(centre.X - height), (int)(centre.Y - 1.4f * height),
+            (int)(centre.X + height), (int)(centre.Y - 0.6f * height), IsInk);
 
-        Assert.True(inside > height * height * 0.3f, $"{inside} title-coloured pixels around {centre}");
-        Assert.Equal(0, below);
+        Assert.True(inside > height * height * 0.15f, $"{inside} counter-coloured pixels around {centre}");
+        Assert.Equal(0, above);
     }
 
     [Fact]

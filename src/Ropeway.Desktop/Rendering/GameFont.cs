@@ -9,7 +9,7 @@ namespace Ropeway.Desktop.Rendering;
 /// The bundled TTF rasterised once at a large size and scaled down when drawn. Strings are
 /// encoded into one reused buffer, so drawing text allocates nothing.
 /// </summary>
-public sealed unsafe class GameFont : IDisposable
+public sealed unsafe class GameFont : ITextMeasure, IDisposable
 {
     /// <summary>Glyphs are rasterised at this height; drawing larger than it starts to blur.</summary>
     public readonly int BaseSize;
@@ -53,7 +53,7 @@ public sealed unsafe class GameFont : IDisposable
     }
 
     /// <summary>Width and height in pixels of <paramref name="text"/> drawn <paramref name="pixelHeight"/> high.</summary>
-    public Vector2 Measure(string text, float pixelHeight)
+    public Vector2 Measure(ReadOnlySpan<char> text, float pixelHeight)
     {
         fixed (byte* p = Encode(text))
             return Raylib.MeasureTextEx(_font, (sbyte*)p, pixelHeight, Spacing(pixelHeight));
@@ -63,11 +63,13 @@ public sealed unsafe class GameFont : IDisposable
     /// Draws <paramref name="text"/> with its <paramref name="origin"/> (pixels, from the text's top
     /// left) at <paramref name="position"/>, turned clockwise on screen by <paramref name="degrees"/>.
     /// </summary>
-    public void Draw(string text, Vector2 position, Vector2 origin, float degrees, float pixelHeight, Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, Vector2 origin, float degrees, float pixelHeight, Color color)
     {
         fixed (byte* p = Encode(text))
             Raylib.DrawTextPro(_font, (sbyte*)p, position, origin, degrees, pixelHeight, Spacing(pixelHeight), color);
     }
+
+    public float Width(ReadOnlySpan<char> text, float pixelHeight) => Measure(text, pixelHeight).X;
 
     public void Dispose()
     {
@@ -78,7 +80,7 @@ public sealed unsafe class GameFont : IDisposable
     // A touch of tracking keeps the rounded letters from touching at small sizes.
     static float Spacing(float pixelHeight) => pixelHeight * 0.02f;
 
-    byte[] Encode(string text)
+    byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed)

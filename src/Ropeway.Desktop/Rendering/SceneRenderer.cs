@@ -121,7 +121,7 @@ public sealed class SceneRenderer
         }
     }
 
-    static void DrawShape(SpriteShape shape, Rectangle rect, bool pointDown, RlColor color)
+    internal static void DrawShape(SpriteShape shape, Rectangle rect, bool pointDown, RlColor color)
     {
         switch (shape)
         {
@@ -176,7 +176,7 @@ public sealed class SceneRenderer
             Raylib.DrawTriangle(new Vector2(middle, top), new Vector2(left, bottom), new Vector2(right, bottom), color);
     }
 
-    static void DrawTexture(Texture2D texture, Rectangle rect, bool flipX, bool flipY, RlColor color)
+    internal static void DrawTexture(Texture2D texture, Rectangle rect, bool flipX, bool flipY, RlColor color)
     {
         // A negative source width or height is raylib's way of mirroring.
         var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
