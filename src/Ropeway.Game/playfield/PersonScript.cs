@@ -19,6 +19,12 @@ public sealed class PersonScript : Component
 
     public Type type;
 
+    /// <summary>
+    /// Level data for a person placed along the route: starts as <see cref="Type.Wait"/>. In a
+    /// content file "type" names the component's class, so the kind is given by this flag.
+    /// </summary>
+    public bool waiting;
+
     /// <summary>The fixed offset from the drawn rope at which this person travels.</summary>
     public Vector3 deltaPosition;
 
@@ -42,6 +48,12 @@ public sealed class PersonScript : Component
     public Action? onDoneTransfer;
 
     public Action? onActionPersonDie;
+
+    protected override void Awake()
+    {
+        if (waiting)
+            type = Type.Wait;
+    }
 
     public void Transfer(List<Vector3> pos, float speed, Action? onDone, Action? onPersonDie)
     {
