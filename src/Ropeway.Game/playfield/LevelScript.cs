@@ -33,6 +33,9 @@ public sealed class LevelScript : Component
 
     public int totalPersonTranfered;
 
+    // The aspect the camera was last sized for: a window resized on the desktop is framed again.
+    float _sizedAspect;
+
     protected override void Awake()
     {
         if (transferController == null)
@@ -46,6 +49,13 @@ public sealed class LevelScript : Component
         totalPersonTranfered = 0;
         endLandScript?.SetCurrentPerson(0, totalPerson);
         ChangeSizeCamera();
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = EngineCamera.MainOf(Engine);
+        if (camera != null && camera.Aspect != _sizedAspect)
+            ChangeSizeCamera();
     }
 
     protected override void OnDestroy()
@@ -111,6 +121,7 @@ public sealed class LevelScript : Component
             return;
         float xs = startLandScript.Transform.Position.X;
         float xe = endLandScript.Transform.Position.X;
+        _sizedAspect = camera.Aspect;
         camera.orthographicSize = MathF.Max(MinCameraSize, (MathF.Abs(xe - xs) + CameraSideRoom) / camera.Aspect * 0.5f);
     }
 }

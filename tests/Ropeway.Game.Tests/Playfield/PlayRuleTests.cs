@@ -198,6 +198,18 @@ public sealed class PlayRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_resized_window_keeps_both_lands_in_view()
+    {
+        var play = Fixture(FixtureContent.Level(landX: 7f));
+        Assert.Equal(5f, play.Camera.orthographicSize);
+
+        play.Camera.SetSurface(800, 800);
+        play.Tick();
+
+        Assert.Equal((14f + 3f) * 0.5f, play.Camera.orthographicSize, 5);
+    }
+
+    [Fact]
     public void The_rope_target_stays_on_screen()
     {
         var play = Fixture(FixtureContent.Level(landX: 4f, targetRadius: 0.3f));
