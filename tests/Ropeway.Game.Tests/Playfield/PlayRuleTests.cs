@@ -55,6 +55,33 @@ public sealed class PlayRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_the_rope_target_sends_nobody_and_a_sliding_crowd_locks_the_target()
+    {
+        var play = Shipped(1);
+        var controller = play.Find<TransferController>("");
+        var target = play.Find<RopeTarget>("RopeTarget");
+        play.DragTarget(LandingPoint);
+        Assert.False(controller.IsTransfering());
+
+        play.Down(target.Transform.Position);
+        play.Hold(1.5f);
+        play.Up();
+        Assert.Equal(3, play.Find<StartLandScript>("StartLand").GetPeople().Count);
+
+        play.Send(0.5f);
+        Assert.True(controller.IsTransfering());
+        play.Down(target.Transform.Position);
+        play.DragTo(new(2f, 2f, 0f));
+        play.Up();
+        Assert.Equal(LandingPoint.X, target.Transform.Position.X, 4);
+        Assert.Equal(LandingPoint.Y, target.Transform.Position.Y, 4);
+
+        play.Seconds(4f);
+        Assert.False(controller.IsTransfering());
+        Assert.Equal(1, play.Level.totalPersonTranfered);
+    }
+
+    [Fact]
     public void Pressing_before_the_rope_is_ready_sends_nobody()
     {
         var play = Shipped(1);
