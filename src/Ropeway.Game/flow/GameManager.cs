@@ -28,8 +28,7 @@ public sealed class GameManager : Singleton<GameManager>
     public LevelScript? levelScript;
 
     /// <summary>Where level <paramref name="level"/> lives among the resources: Levels/Level01 ... Levels/Level10 ...</summary>
-    public static string LevelPath(int level) =>
-        "Levels/Level" + (level < 10 ? "0" : "") + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelPath(int level) => LevelFile.PathOf(level);
 
     /// <summary>
     /// Starts a level: below 1 means the highest unlocked one (at least 1); past the last level
@@ -85,7 +84,7 @@ public sealed class GameManager : Singleton<GameManager>
 
         try
         {
-            return content.LoadTemplate(path);
+            return LevelFile.Load(content, path);
         }
         catch (ContentException ex)
         {

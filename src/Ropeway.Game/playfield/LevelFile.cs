@@ -16,7 +16,8 @@ public static partial class LevelFile
     public const string PersonClass = nameof(PersonScript);
 
     /// <summary>"Levels/Level" + the number, with a leading "0" below 10.</summary>
-    public static string PathOf(int level) => "Levels/Level" + (level < 10 ? "0" : "") + level;
+    public static string PathOf(int level) =>
+        "Levels/Level" + (level < 10 ? "0" : "") + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The checked template of a level layout; throws <see cref="ContentException"/> on bad content.</summary>
     public static Template Load(ContentStore content, string resourcePath)

@@ -51,7 +51,7 @@ public sealed class FailedLoadTests
     {
         { """{ "name": "Level02", "components": [ { "type": "LevelScript" } """, "content/Levels/Level02.json: /components/0" },
         { """{ "name": "Level02", "components": [ { "type": "NoSuchThing" } ] }""", "content/Levels/Level02.json: /components/0/type: no component class" },
-        { """{ "name": "Level02", "children": [ { "name": "Land" } ] }""", "content/Levels/Level02.json: the layout's root 'Level02' has no LevelScript" },
+        { """{ "name": "Level02", "children": [ { "name": "Land" } ] }""", "content/Levels/Level02.json: /components: a level's root needs a LevelScript component" },
     };
 
     [Theory]
