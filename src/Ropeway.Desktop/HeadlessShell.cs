@@ -10,7 +10,9 @@ public static class HeadlessShell
     public static int Run(ShellOptions options, StopRequest stop)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
-        PlaceholderScene.Build(engine);
+        var launch = GameLaunch.Start(engine, options);
+        if (launch == null)
+            return 1;
         Log.Info($"[Shell] Headless run (pid {Environment.ProcessId}), data in {engine.Data.Path}");
 
         int frames = options.Frames ?? 0;
@@ -19,6 +21,7 @@ public static class HeadlessShell
         while (frame < frames && !stop.IsRequested && !engine.QuitRequested)
         {
             engine.Tick(step);
+            launch.AfterTick();
             frame++;
         }
 

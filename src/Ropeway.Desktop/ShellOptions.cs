@@ -29,8 +29,11 @@ public sealed record ShellOptions
     /// <summary>Run the frame loop at a fixed step without opening a window.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Reserved: the level to open once the game flow can start one directly.</summary>
+    /// <summary>Open this level straight away instead of the home screen.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Draw the shell's own demo scene (shapes, texts, interface samples) instead of the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>Reserved: the seed for the game's random source once it takes one.</summary>
     public int? Seed { get; init; }
@@ -51,7 +54,7 @@ public sealed record ShellOptions
 
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
-        "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--seed S] [--help]\n" +
+        "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S] [--help]\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
         "  --data-dir DIR     keep progress and settings in DIR\n" +
@@ -59,7 +62,8 @@ public sealed record ShellOptions
         "  --size WxH         open the window W by H pixels (320x200 to 7680x4320; default 1280x800)\n" +
         "  --pointer X,Y      hold the mouse still at window pixel X,Y from the top left, not pressed\n" +
         "  --debug-lines      show the developer's debug lines (F3 switches them at any time)\n" +
-        "  --level N          reserved: level to open (N >= 1)\n" +
+        "  --level N          open level N straight away (N >= 1)\n" +
+        "  --demo             draw the shell's demo scene instead of the game\n" +
         "  --seed S           reserved: seed of the random source (a 32-bit integer)";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
@@ -85,6 +89,9 @@ public sealed record ShellOptions
                     continue;
                 case "--headless":
                     options = options with { Headless = true };
+                    continue;
+                case "--demo":
+                    options = options with { Demo = true };
                     continue;
                 case "--debug-lines":
                     options = options with { DebugLines = true };

@@ -38,6 +38,7 @@ public sealed class WindowShell : IDisposable
     readonly UiRenderer _ui;
     readonly DebugLineRenderer _debugLines = new();
     bool _showDebugLines;
+    readonly GameLaunch? _launch;
     bool _inBackground;
     int _frame;
     long _drawAllocated;
@@ -56,7 +57,7 @@ public sealed class WindowShell : IDisposable
         _renderer = new SceneRenderer(_font, _textures, _errors);
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
         _showDebugLines = options.DebugLines;
-        PlaceholderScene.Build(_engine);
+        _launch = GameLaunch.Start(_engine, options);
     }
 
     /// <summary>Opens the window and runs until it closes, a signal arrives or the frame count is reached.</summary>
@@ -91,6 +92,8 @@ public sealed class WindowShell : IDisposable
     int Loop()
     {
         Log.Info($"[Shell] Window open (pid {Environment.ProcessId}), data in {_engine.Data.Path}");
+        if (_launch == null)
+            return 1;
         int exitCode = 0;
         while (true)
         {
@@ -158,7 +161,10 @@ public sealed class WindowShell : IDisposable
             // time however fast the machine draws; otherwise real time sets the number of ticks.
             int ticks = _options.Frames != null ? 1 : _stepper.Advance(realDt);
             for (int i = 0; i < ticks; i++)
+            {
                 _engine.Tick(_stepper.Step);
+                _launch!.AfterTick();
+            }
         }
         catch (Exception ex)
         {
@@ -219,9 +225,11 @@ public sealed class WindowShell : IDisposable
     {
         string text = _frameRate.Text;
         var size = _smallFont.Measure(text, CounterFontSize);
-        var panel = new Rectangle(8f, 8f, size.X + 16f, size.Y + 8f);
+        // Bottom left: the game's own buttons sit along the top edge.
+        float top = Raylib.GetScreenHeight() - size.Y - 16f;
+        var panel = new Rectangle(8f, top, size.X + 16f, size.Y + 8f);
         Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 120));
-        _smallFont.Draw(text, new Vector2(16f, 12f), Vector2.Zero, 0f, CounterFontSize, new Color(236, 240, 250, 255));
+        _smallFont.Draw(text, new Vector2(16f, top + 4f), Vector2.Zero, 0f, CounterFontSize, new Color(236, 240, 250, 255));
     }
 
     // The mouse counts as the first finger; a real touch screen wins when it reports a touch.

@@ -16,7 +16,7 @@ public class ShotRun : IDisposable
 
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
-        string[] args = ["--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
+        string[] args = ["--demo", "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
         using var program = DesktopProgram.Start(window: true, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;
@@ -135,14 +135,15 @@ public class ScreenshotTests(PlaceholderScreenshot shot, ITestOutputHelper outpu
     }
 
     [Fact]
-    public void TheFrameRateCounterIsDrawnTopLeft()
+    public void TheFrameRateCounterIsDrawnBottomLeft()
     {
         if (DesktopProgram.NoWindowHere(output))
             return;
         var png = Pixels();
         var sky = Bytes(PlaceholderScene.Sky);
-        int panel = png.Count(8, 8, 70, 34, p => PngPixels.Distance(p, sky) > 12);
-        int letters = png.Count(8, 8, 90, 34, p => p.R > 200 && p.G > 200 && p.B > 200);
+        int bottom = png.Height - 8;
+        int panel = png.Count(8, bottom - 26, 70, bottom, p => PngPixels.Distance(p, sky) > 12);
+        int letters = png.Count(8, bottom - 26, 90, bottom, p => p.R > 200 && p.G > 200 && p.B > 200);
         Assert.True(panel > 800, $"{panel} panel pixels");
         Assert.True(letters > 40, $"{letters} letter pixels");
     }
