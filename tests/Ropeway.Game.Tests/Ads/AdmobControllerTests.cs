@@ -221,7 +221,8 @@ public sealed class AdmobControllerTests
         new(DevicePlatform.IPhone, true, "ca-app-ios", "inter-ios", 2, "^[0-9a-f]{32}$"),
         new(DevicePlatform.MacDesktop, true, "ca-app-ios", "inter-ios", 2, "^[0-9a-f]{32}$"),
         new(DevicePlatform.Android, false, "ca-app-android", "inter-android", -1, ""),
-        new(DevicePlatform.LinuxDesktop, true, null, AdmobController.UnexpectedPlatform, -1, ""),
+        new(DevicePlatform.LinuxDesktop, true, "ca-app-android", "inter-android", 7, "^[0-9A-F]{32}$"),
+        new(DevicePlatform.Other, true, null, AdmobController.UnexpectedPlatform, -1, ""),
     };
 
     [Theory]

@@ -17,8 +17,8 @@ public static class DevicePlatforms
 {
     public static DevicePlatform Current { get; } = Detect();
 
-    /// <summary>Android devices and Windows desktops use the Android ids.</summary>
-    public static bool IsAndroidGroup(DevicePlatform p) => p is DevicePlatform.Android or DevicePlatform.WindowsDesktop;
+    /// <summary>Android devices and the Windows and Linux desktops use the Android ids: Android is the game's home.</summary>
+    public static bool IsAndroidGroup(DevicePlatform p) => p is DevicePlatform.Android or DevicePlatform.WindowsDesktop or DevicePlatform.LinuxDesktop;
 
     /// <summary>iPhones and iPads, and macOS desktops, use the iOS ids.</summary>
     public static bool IsIosGroup(DevicePlatform p) => p is DevicePlatform.IPhone or DevicePlatform.MacDesktop;
