@@ -140,7 +140,7 @@ public class AndroidPluginHelperTests : IDisposable
     {
         _d.Bridge.Answer(method == "GetDeviceInfo" || method == "ShareText" ? PluginDevice.Utils : PluginDevice.Brannox, method, answer);
         Assert.Equal(answer, act());
-        Assert.Equal(calls, _d.Bridge.MethodCalls.Where(c => !c.EndsWith(".Validate()")));
+        Assert.Equal(calls, _d.Operations);
         Assert.Equal(logLine == "" ? [] : [logLine], _d.Logged(LogLevel.Info));
     }
 

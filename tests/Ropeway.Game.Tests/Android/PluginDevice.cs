@@ -62,6 +62,9 @@ public sealed class PluginDevice : IDisposable
         set => _clock.UtcNow = DateTime.SpecifyKind(value, DateTimeKind.Utc);
     }
 
+    /// <summary>The plugin's own operations as called, leaving out the validation in front of them.</summary>
+    public IReadOnlyList<string> Operations => [.. Bridge.MethodCalls.Where(c => !c.EndsWith(".Validate()", StringComparison.Ordinal))];
+
     public IReadOnlyList<string> Logged(LogLevel level) => [.. Log.Messages(level)];
 
     /// <summary>Forgets the calls and log lines of the set-up.</summary>
