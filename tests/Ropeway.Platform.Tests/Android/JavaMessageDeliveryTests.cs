@@ -85,4 +85,18 @@ public class JavaMessageDeliveryTests : IDisposable
         Assert.StartsWith("[JavaMessage] Picker.Explode: System.InvalidOperationException: boom", Assert.Single(_log.Messages(LogLevel.Error)));
         Assert.Equal("after", Assert.Single(receiver.Got).Data);
     }
+
+    [Fact]
+    public void Frames_without_messages_allocate_nothing()
+    {
+        var receiver = _t.Scene.CreateObject("Picker").AddComponent<Receiver>();
+        _bridge.SendMessage("Picker", "Done", "warm-up");
+        _delivery.Run(0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+            _delivery.Run(0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(receiver.Got);
+    }
 }
