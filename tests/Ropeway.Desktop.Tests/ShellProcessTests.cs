@@ -32,16 +32,26 @@ public partial class ShellProcessTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void SigtermEndsAHeadlessRunCleanly()
+    public void SigtermEndsAHeadlessRunCleanlyAndSavesTheProgress()
     {
         if (OperatingSystem.IsWindows())
             return;
-        using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "2147483647", "--data-dir", TempFolder());
+        var data = TempFolder();
+        using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "2147483647", "--level", "3", "--data-dir", data);
         DesktopProgram.Terminate(PidIn(program.WaitForLine("INFO  [Shell] Headless run (pid ", Patience)));
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
         Assert.Contains("[Shell] Quit after ", program.Stdout);
+        Assert.Equal(3, SavedProgress(data)[0]);
+    }
+
+    /// <summary>The two numbers of the progress file: the level started last and the highest unlocked.</summary>
+    static int[] SavedProgress(string dataFolder)
+    {
+        var layout = new Ropeway.Platform.Storage.Nrbf.Int32RecordLayout(
+            "PlayerData", "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null", ["currentLevel", "levelUnlocked"]);
+        return new Ropeway.Platform.Storage.Nrbf.NrbfRecordReader(layout).Read(File.ReadAllBytes(Path.Combine(dataFolder, "PlayerData.data")));
     }
 
     [Fact]
@@ -49,13 +59,15 @@ public partial class ShellProcessTests(ITestOutputHelper output)
     {
         if (OperatingSystem.IsWindows() || DesktopProgram.NoWindowHere(output))
             return;
-        using var program = DesktopProgram.Start(window: true, "--data-dir", TempFolder());
+        var data = TempFolder();
+        using var program = DesktopProgram.Start(window: true, "--data-dir", data);
         // The pid is the program's own, not that of xvfb-run around it.
         DesktopProgram.Terminate(PidIn(program.WaitForLine("INFO  [Shell] Window open (pid ", Patience)));
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
         Assert.Contains("[Shell] Quit after ", program.Stdout);
+        Assert.Equal([0, 0], SavedProgress(data));
     }
 
     [Fact]
