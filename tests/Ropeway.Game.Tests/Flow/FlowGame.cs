@@ -23,12 +23,17 @@ sealed class FlowGame : IDisposable
 
     /// <param name="totalLevel">The level count the scene is given.</param>
     /// <param name="prepare">Changes the content folder before the game starts (remove or break a level).</param>
-    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null)
+    /// <param name="shippedLevels">Keep the shipped levels and level count instead of bare stand-ins.</param>
+    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null, bool shippedLevels = false)
     {
-        CopyShippedContent();
-        SetTotalLevel(totalLevel);
-        for (int n = 1; n <= totalLevel; n++)
-            WriteLevel(n, BareLevel(n));
+        CopyShippedContent(shippedLevels);
+        if (!shippedLevels)
+        {
+            SetTotalLevel(totalLevel);
+            for (int n = 1; n <= totalLevel; n++)
+                WriteLevel(n, BareLevel(n));
+        }
+
         prepare?.Invoke(this);
 
         // Class-level state that a previous game may have left behind.
@@ -113,6 +118,8 @@ sealed class FlowGame : IDisposable
 
     public void Tick(int frames = 1) => _t.Tick(frames);
 
+    public Ropeway.Platform.Engine Engine => _t.Engine;
+
     /// <summary>A finger goes down on the button's centre, stays a frame, and lifts.</summary>
     public void Tap(Button button)
     {
@@ -150,12 +157,12 @@ sealed class FlowGame : IDisposable
     string LevelFile(int n) => Path.Combine(_content, "Levels", $"Level{n:00}.json");
 
     // Everything the scene may name, but none of the shipped levels: the tests bring their own.
-    void CopyShippedContent()
+    void CopyShippedContent(bool withLevels)
     {
         foreach (var file in Directory.GetFiles(ShippedContent, "*.json", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(ShippedContent, file);
-            if (relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.OrdinalIgnoreCase))
+            if (!withLevels && relative.StartsWith("levels" + Path.DirectorySeparatorChar, StringComparison.OrdinalIgnoreCase))
                 continue;
             var target = Path.Combine(_content, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
