@@ -98,7 +98,7 @@ public static class PngEncoder
             };
             byte value = (byte)(row[i] - predicted);
             output[i] = value;
-            score += Math.Abs((sbyte)value);
+            score += Math.Abs((int)(sbyte)value);
         }
 
         return score;
