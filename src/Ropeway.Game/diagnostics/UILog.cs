@@ -1,0 +1,256 @@
+using System.Text;
+using Ropeway.Platform.Logging;
+using Ropeway.Platform.Scene;
+using Ropeway.Platform.Time;
+using Ropeway.Platform.UI;
+
+namespace Ropeway.Game.Diagnostics;
+
+/// <summary>
+/// The testers' console: the latest lines logged through <see cref="Log"/>, newest first, in a
+/// panel that only the debug mode offers. The debug mode hides behind an unmarked button that
+/// turns it on at the eleventh tap in a run, and is remembered under "debugStage".
+/// </summary>
+/// <remarks>
+/// Any thread may log. The kept lines are guarded by a lock; the panel is the scene's, so a line
+/// logged off the frame thread only marks the text as stale and the console refreshes it in its
+/// own <see cref="LateUpdate"/>.
+/// </remarks>
+public sealed class UILog : Component
+{
+    public const string DebugStageKey = "debugStage";
+
+    public const string Separator = "--------------------\n";
+
+    /// <summary>Taps on the reveal button that only count; the next one turns the debug mode on.</summary>
+    public const int TapsBeforeReveal = 10;
+
+    /// <summary>
+    /// How far an error's three entries may carry the list past <see cref="eventsDebugShow"/>.
+    /// Dropping only one old entry per line would otherwise let a run of errors grow the list
+    /// without end.
+    /// </summary>
+    public const int ErrorOvershoot = 2;
+
+    public static string datePatt = "hh:mm:ss tt";
+
+    static readonly object s_gate = new();
+    static readonly List<string> s_events = [];
+    // Only touched under the lock: one builder serves every refresh.
+    static readonly StringBuilder s_joined = new();
+
+    public List<SceneObject?> debugGroup = [];
+    public Button? showDebugButton;
+    public Toggle? debugToggle;
+    public Button? sendDebugButton;
+    public Toggle? showLogPanelToggle;
+    public SceneObject? logPanel;
+    public Text? textLog;
+
+    /// <summary>The list size at which the oldest line goes before a new one comes.</summary>
+    public int eventsDebugShow = 20;
+
+    /// <summary>Taps on the reveal button in this run.</summary>
+    public int showDebugModeCount;
+
+    int _frameThread = -1;
+    volatile bool _textStale;
+
+    /// <summary>The console created last; a destroyed one counts as none.</summary>
+    public static UILog? instance { get; private set; }
+
+    /// <summary>The kept lines, newest first, as they are now.</summary>
+    public static IReadOnlyList<string> events
+    {
+        get
+        {
+            lock (s_gate)
+                return [.. s_events];
+        }
+    }
+
+    /// <summary>The debug toggle's state; off, and not settable, without a live console with a toggle.</summary>
+    public static bool isDebugMode
+    {
+        get
+        {
+            var console = instance;
+            return SceneObject.IsAlive(console) && console!.debugToggle != null && console.debugToggle.isOn;
+        }
+        set
+        {
+            var console = instance;
+            if (SceneObject.IsAlive(console) && console!.debugToggle != null)
+                console.debugToggle.isOn = value;
+        }
+    }
+
+    /// <summary>Every kept line, newest first, each ending in its line break.</summary>
+    public string logData
+    {
+        get
+        {
+            lock (s_gate)
+                return Join();
+        }
+    }
+
+    public static void LogError(object? log) => Log(log, true);
+
+    /// <summary>Keeps the line for the console and writes it to the engine's log. Never throws.</summary>
+    public static void Log(object? log, bool isError = false)
+    {
+        var level = isError ? LogLevel.Error : LogLevel.Info;
+        var console = instance;
+        if (!SceneObject.IsAlive(console))
+        {
+            Ropeway.Platform.Logging.Log.Write(level, log?.ToString() ?? "");
+            return;
+        }
+
+        try
+        {
+            string text = log?.ToString() ?? "";
+            string time = UtcClock.Now.ToLocalTime().ToString(datePatt);
+            lock (s_gate)
+            {
+                if (s_events.Count >= console!.eventsDebugShow && s_events.Count > 0)
+                    s_events.RemoveAt(s_events.Count - 1);
+                if (isError)
+                {
+                    s_events.Insert(0, Separator);
+                    s_events.Insert(0, time + " - [ERROR] - " + text + "\n");
+                    s_events.Insert(0, Separator);
+                }
+                else
+                {
+                    s_events.Insert(0, time + " - " + text + "\n");
+                }
+
+                int limit = Math.Max(console.eventsDebugShow, 0) + ErrorOvershoot;
+                if (s_events.Count > limit)
+                    s_events.RemoveRange(limit, s_events.Count - limit);
+            }
+
+            Ropeway.Platform.Logging.Log.Write(level, text);
+            console.RefreshText();
+        }
+        catch (Exception ex)
+        {
+            Ropeway.Platform.Logging.Log.Error("[UILog] : " + ex.Message);
+        }
+    }
+
+    /// <summary>True empties the kept lines and the text; false shows the kept lines.</summary>
+    public void SetLog(bool clear)
+    {
+        if (clear)
+        {
+            lock (s_gate)
+                s_events.Clear();
+            _textStale = false;
+            if (textLog != null)
+                textLog.text = "";
+            return;
+        }
+
+        _textStale = false;
+        if (textLog != null)
+            textLog.text = logData;
+    }
+
+    protected override void Awake()
+    {
+        _frameThread = Environment.CurrentManagedThreadId;
+        instance = this;
+        isDebugMode = Engine.Settings.GetInt(DebugStageKey, 0) == 1;
+        ShowDebugGroup(isDebugMode);
+
+        if (debugToggle != null)
+        {
+            debugToggle.isOn = isDebugMode;
+            debugToggle.onValueChanged.AddListener(DebugChanged);
+            debugToggle.SceneObject.SetActive(isDebugMode);
+        }
+        else
+        {
+            Ropeway.Platform.Logging.Log.Warning("[UILog] debugToggle is NULL");
+        }
+
+        if (showLogPanelToggle != null)
+            showLogPanelToggle.onValueChanged.AddListener(ShowLogPanel);
+        else
+            Ropeway.Platform.Logging.Log.Warning("[UILog] showLogPanel is NULL");
+
+        if (showDebugButton != null)
+            showDebugButton.onClick.AddListener(ShowDebugCheck);
+        else
+            Ropeway.Platform.Logging.Log.Warning("[UILog] showDebugButton is NULL");
+
+        if (sendDebugButton != null)
+            sendDebugButton.onClick.AddListener(SendLog);
+        else
+            Ropeway.Platform.Logging.Log.Warning("[UILog] sendDebugButton is NULL");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_textStale)
+            SetLog(false);
+    }
+
+    void RefreshText()
+    {
+        if (Environment.CurrentManagedThreadId == _frameThread)
+            SetLog(false);
+        else
+            _textStale = true;
+    }
+
+    void ShowLogPanel(bool isOn)
+    {
+        logPanel?.SetActive(isOn);
+        SetLog(!isOn);
+    }
+
+    void DebugChanged(bool isOn)
+    {
+        ShowDebugGroup(isOn);
+        debugToggle?.SceneObject.SetActive(isOn);
+        Engine.Settings.SetInt(DebugStageKey, isOn ? 1 : 0);
+        Engine.Settings.Save();
+    }
+
+    void ShowDebugCheck()
+    {
+        if (showDebugModeCount < TapsBeforeReveal)
+        {
+            showDebugModeCount++;
+            return;
+        }
+
+        isDebugMode = true;
+    }
+
+    // Sending the log anywhere is not this console's job; the button is there for a later one.
+    void SendLog()
+    {
+    }
+
+    void ShowDebugGroup(bool show)
+    {
+        foreach (var member in debugGroup)
+        {
+            if (SceneObject.IsAlive(member))
+                member!.SetActive(show);
+        }
+    }
+
+    static string Join()
+    {
+        s_joined.Clear();
+        foreach (var line in s_events)
+            s_joined.Append(line);
+        return s_joined.ToString();
+    }
+}
