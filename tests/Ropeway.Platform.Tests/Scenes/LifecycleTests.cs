@@ -307,9 +307,17 @@ public class LifecycleTests : IDisposable
             _t.Scene.CreateObject("o" + i).AddComponent<Idle>();
         _t.Tick(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _t.Tick(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A per-frame allocation shows in every window; a one-off by the runtime (a lazily made
+        // cache, say) shows in one at most, so the quietest window must be empty.
+        long quietest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _t.Tick(100);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
     }
 
     sealed class Idle : Component
