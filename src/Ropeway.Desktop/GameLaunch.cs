@@ -2,7 +2,10 @@ using Ropeway.Game;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
+using Ropeway.Desktop.Rendering;
+using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Resources;
+using Ropeway.Platform.Services.Share;
 
 namespace Ropeway.Desktop;
 
@@ -22,6 +25,10 @@ public sealed class GameLaunch
             PlaceholderScene.Build(engine);
             return new GameLaunch(null);
         }
+
+        // Sharing a screenshot reads the drawn frame: the window's, or without a window the plain one.
+        engine.Services.Set<IScreenCapture>(options.Headless ? new HeadlessScreenCapture(engine) : new RaylibScreenCapture());
+        engine.Services.Set<INativeShare>(new DesktopNativeShare());
 
         try
         {
