@@ -216,7 +216,7 @@ public sealed class WindowShell : IDisposable
         {
             DrawFrameRate();
             if (_showDebugLines)
-                _smallFont.Draw(AdRequests.KeyHint, new Vector2(16f, 12f), Vector2.Zero, 0f, HintFontSize, Color.White);
+                DrawAdKeyHint();
         }
         catch (Exception ex)
         {
@@ -269,6 +269,18 @@ public sealed class WindowShell : IDisposable
         {
             _errors.Report("drawing the debug lines", ex);
         }
+    }
+
+    /// <summary>Where the hint about the ad keys stands in the debug-lines view: along the bottom, right of the counter.</summary>
+    internal static Rectangle AdKeyHintPanel(float textWidth, int height) =>
+        new(120f, height - HintFontSize - 24f, textWidth + 16f, HintFontSize + 8f);
+
+    void DrawAdKeyHint()
+    {
+        var size = _smallFont.Measure(AdRequests.KeyHint, HintFontSize);
+        var panel = AdKeyHintPanel(size.X, Raylib.GetScreenHeight());
+        Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 160));
+        _smallFont.Draw(AdRequests.KeyHint, new Vector2(panel.X + 8f, panel.Y + 4f), Vector2.Zero, 0f, HintFontSize, new Color(236, 240, 250, 255));
     }
 
     void DrawFrameRate()

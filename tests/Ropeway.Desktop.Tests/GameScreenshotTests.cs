@@ -28,6 +28,9 @@ public sealed class GameShots : IDisposable
     /// <summary>The home screen with an ad asked for after the first frame.</summary>
     public ShotRun Ad(string kind) => Run(["--show-ad", kind]);
 
+    /// <summary>The home screen in the debug-lines view.</summary>
+    public ShotRun DebugLines => Run(["--debug-lines"]);
+
     public GameCanvas Canvas => _canvas.Value;
 
     public SheetRun Sheet => _sheet.Value;
@@ -215,6 +218,24 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
         // Just above it the home screen goes on.
         shots.Canvas.Show(StartScreen.Home);
         AssertNear(png, (8, (int)strip.Y - 4), Bytes(ImageColour("Home")), 3, "the home screen above the banner");
+    }
+
+    [Fact]
+    public void TheAdKeysAreNamedOnlyInTheDebugLinesView()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var on = shots.DebugLines.CleanPicture();
+        var off = shots.Screen("home").CleanPicture();
+        shots.Canvas.Show(StartScreen.Home);
+        var background = Bytes(ImageColour("Home"));
+        var panel = WindowShell.AdKeyHintPanel(400f, on.Height);
+        var box = new PixelRect((int)panel.X + 8, (int)panel.Y + 2, 400, (int)panel.Height - 4);
+
+        int darkOn = on.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
+        int darkOff = off.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
+        Assert.True(darkOn > box.Width * box.Height / 2, $"{darkOn} hint pixels in {box}");
+        Assert.Equal(0, darkOff);
     }
 
     [Fact]
