@@ -99,4 +99,22 @@ public class AdPointerGateTests
             Assert.True((f.Feed, f.Clicked) == (feed, clicked), $"{because}: frame {i} gave {feed}/{clicked}, expected {f.Feed}/{f.Clicked}");
         }
     }
+
+    [Fact]
+    public void RoutingAFrameAllocatesNothing()
+    {
+        var gate = new AdPointerGate();
+        PlaceholderAdState? ad = Closable;
+        Rectangle? strip = Strip;
+        gate.Route(Game, false, Layout, ad, strip, out _);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            var layout = AdOverlayLayout.For(Width, Height);
+            gate.Route(i % 3 == 0 ? CloseButton : Banner, i % 2 == 0, layout, i % 4 == 0 ? null : ad, strip, out _);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
