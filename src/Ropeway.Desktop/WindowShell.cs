@@ -312,9 +312,13 @@ public sealed class WindowShell : IDisposable
         else
         {
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (!down && !Raylib.IsCursorOnScreen())
-                return;
             position = Raylib.GetMousePosition();
+            if (!down && !Raylib.IsCursorOnScreen())
+            {
+                // The ads still hear of a release out there, or a press they hold would stay held.
+                AdsTakePointer(position, down: false, height);
+                return;
+            }
         }
 
         if (AdsTakePointer(position, down, height))
