@@ -1,3 +1,4 @@
+using Ropeway.Desktop.Ads;
 using Ropeway.Game;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
@@ -13,9 +14,16 @@ namespace Ropeway.Desktop;
 public sealed class GameLaunch
 {
     readonly int? _level;
-    bool _levelStarted;
+    readonly StartScreen? _screen;
+    readonly StartAd? _ad;
+    bool _started;
 
-    GameLaunch(int? level) => _level = level;
+    GameLaunch(int? level, StartScreen? screen, StartAd? ad)
+    {
+        _level = level;
+        _screen = screen;
+        _ad = ad;
+    }
 
     /// <summary>Builds the scene; null when the game's content is broken (the reason is logged).</summary>
     public static GameLaunch? Start(Engine engine, ShellOptions options)
@@ -23,7 +31,7 @@ public sealed class GameLaunch
         if (options.Demo)
         {
             PlaceholderScene.Build(engine);
-            return new GameLaunch(null);
+            return new GameLaunch(null, null, null);
         }
 
         // Sharing a screenshot reads the drawn frame: the window's, or without a window the plain one.
@@ -40,15 +48,48 @@ public sealed class GameLaunch
             return null;
         }
 
-        return new GameLaunch(options.Level);
+        return new GameLaunch(options.Level, options.Screen, options.ShowAd);
     }
 
-    /// <summary>Called after each tick: a level asked for on the command line starts once the scene has had its first frame.</summary>
+    /// <summary>
+    /// Called after each tick: what the command line asked for (a level, a screen, an ad) happens
+    /// once the scene has had its first frame, through the same calls the game's buttons make.
+    /// </summary>
     public void AfterTick()
     {
-        if (_levelStarted || _level == null)
+        if (_started)
             return;
-        _levelStarted = true;
-        GameManager.instance?.Play(_level.Value);
+        _started = true;
+        if (_screen != null || _level != null)
+            GoTo(_screen ?? StartScreen.Play, _level);
+        if (_ad is { } ad)
+            AdRequests.Request(ad);
+    }
+
+    static void GoTo(StartScreen screen, int? level)
+    {
+        var game = GameManager.instance;
+        if (game == null)
+            return;
+        switch (screen)
+        {
+            case StartScreen.Home:
+                break;
+            case StartScreen.Levels:
+                game.ChooseLevels();
+                break;
+            case StartScreen.Play:
+                game.Play(level ?? -1);
+                break;
+            case StartScreen.Pause:
+                game.Play(level ?? -1);
+                game.PauseGame();
+                break;
+            case StartScreen.GameOverWon:
+            case StartScreen.GameOverLost:
+                game.Play(level ?? -1);
+                game.ShowPopupGameOver(isComplete: screen == StartScreen.GameOverWon);
+                break;
+        }
     }
 }

@@ -26,6 +26,8 @@ public static class Program
         stop.ListenToSignals();
         try
         {
+            if (options.PreviewSheetPath != null)
+                return PreviewSheet.Run(options.PreviewSheetPath);
             return options.Headless ? HeadlessShell.Run(options, stop) : WindowShell.Run(options, stop);
         }
         catch (Exception ex)

@@ -8,6 +8,25 @@ public readonly record struct PixelSize(int Width, int Height);
 /// <summary>A window pixel counted from the top left.</summary>
 public readonly record struct PixelPoint(int X, int Y);
 
+/// <summary>A screen of the game the shell drives to after the first frame, for screenshots.</summary>
+public enum StartScreen
+{
+    Home,
+    Levels,
+    Play,
+    Pause,
+    GameOverWon,
+    GameOverLost,
+}
+
+/// <summary>A placeholder ad asked for after the first frame, as a screen would ask for it.</summary>
+public enum StartAd
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
+
 /// <summary>What the command line asked the shell to do.</summary>
 public sealed record ShellOptions
 {
@@ -50,11 +69,40 @@ public sealed record ShellOptions
     /// <summary>Show the debug lines from the start (F3 turns them on and off).</summary>
     public bool DebugLines { get; init; }
 
+    /// <summary>Drive the game's flow to this screen once the first frame has run.</summary>
+    public StartScreen? Screen { get; init; }
+
+    /// <summary>Ask for this ad once the first frame has run (and the screen, if any, is up).</summary>
+    public StartAd? ShowAd { get; init; }
+
+    /// <summary>Render every level small into one PNG grid, then exit.</summary>
+    public string? PreviewSheetPath { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>The values of --screen, in the order the usage lists them.</summary>
+    public static readonly IReadOnlyList<(string Name, StartScreen Screen)> ScreenNames =
+    [
+        ("home", StartScreen.Home),
+        ("levels", StartScreen.Levels),
+        ("play", StartScreen.Play),
+        ("pause", StartScreen.Pause),
+        ("gameover-won", StartScreen.GameOverWon),
+        ("gameover-lost", StartScreen.GameOverLost),
+    ];
+
+    public static readonly IReadOnlyList<(string Name, StartAd Ad)> AdNames =
+    [
+        ("interstitial", StartAd.Interstitial),
+        ("rewarded", StartAd.Rewarded),
+        ("banner", StartAd.Banner),
+    ];
 
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
-        "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S] [--help]\n" +
+        "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
+        "                       [--screen NAME] [--show-ad KIND] [--help]\n" +
+        "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
         "  --data-dir DIR     keep progress and settings in DIR\n" +
@@ -64,7 +112,12 @@ public sealed record ShellOptions
         "  --debug-lines      show the developer's debug lines (F3 switches them at any time)\n" +
         "  --level N          open level N straight away (N >= 1)\n" +
         "  --demo             draw the shell's demo scene instead of the game\n" +
-        "  --seed S           reserved: seed of the random source (a 32-bit integer)";
+        "  --seed S           reserved: seed of the random source (a 32-bit integer)\n" +
+        "  --screen NAME      after the first frame go to home, levels, play, pause, gameover-won or\n" +
+        "                     gameover-lost (play, pause and game over use --level N, else the highest unlocked)\n" +
+        "  --show-ad KIND     after the first frame ask for an interstitial, rewarded or banner placeholder ad\n" +
+        "                     (F6, F7 and F8 ask for them at any time)\n" +
+        "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out ShellOptions options, out string error)
@@ -96,7 +149,8 @@ public sealed record ShellOptions
                 case "--debug-lines":
                     options = options with { DebugLines = true };
                     continue;
-                case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer":
+                case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
+                    or "--screen" or "--show-ad" or "--preview-sheet":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {flag}" : $"unexpected argument '{flag}'";
@@ -177,7 +231,53 @@ public sealed record ShellOptions
 
                     options = options with { PointerAt = new PixelPoint(x, y) };
                     break;
+                case "--screen":
+                    if (!TryName(ScreenNames, value, out var screen))
+                    {
+                        error = $"--screen: '{value}' is not one of {NameList(ScreenNames)}";
+                        return false;
+                    }
+
+                    options = options with { Screen = screen };
+                    break;
+                case "--show-ad":
+                    if (!TryName(AdNames, value, out var ad))
+                    {
+                        error = $"--show-ad: '{value}' is not one of {NameList(AdNames)}";
+                        return false;
+                    }
+
+                    options = options with { ShowAd = ad };
+                    break;
+                case "--preview-sheet":
+                    if (!IsPath(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--preview-sheet: '{value}' is not a path ending in .png";
+                        return false;
+                    }
+
+                    options = options with { PreviewSheetPath = value };
+                    break;
             }
+        }
+
+        // The sheet is a run of its own: its own window size, frames and throw-away progress.
+        if (options.PreviewSheetPath != null && args.Count > 2)
+        {
+            error = "--preview-sheet takes no other flags";
+            return false;
+        }
+
+        if (options.Demo && (options.Screen != null || options.ShowAd != null))
+        {
+            error = (options.Screen != null ? "--screen" : "--show-ad") + ": the demo scene has no game screens or ads";
+            return false;
+        }
+
+        if (options.Level != null && options.Screen is StartScreen.Home or StartScreen.Levels)
+        {
+            error = $"--screen {NameOf(ScreenNames, options.Screen.Value)}: shows no level, so --level N does not go with it";
+            return false;
         }
 
         if (options.Headless)
@@ -212,6 +312,40 @@ public sealed record ShellOptions
             return false;
         return int.TryParse(text.AsSpan(0, at), NumberStyles.None, CultureInfo.InvariantCulture, out a)
             && int.TryParse(text.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out b);
+    }
+
+    static bool TryName<T>(IReadOnlyList<(string Name, T Value)> names, string text, out T value)
+    {
+        foreach (var (name, named) in names)
+        {
+            if (name == text)
+            {
+                value = named;
+                return true;
+            }
+        }
+
+        value = default!;
+        return false;
+    }
+
+    static string NameOf<T>(IReadOnlyList<(string Name, T Value)> names, T value)
+    {
+        foreach (var (name, named) in names)
+        {
+            if (EqualityComparer<T>.Default.Equals(named, value))
+                return name;
+        }
+
+        return value!.ToString()!;
+    }
+
+    static string NameList<T>(IReadOnlyList<(string Name, T Value)> names)
+    {
+        var list = new List<string>(names.Count);
+        foreach (var (name, _) in names)
+            list.Add(name);
+        return string.Join(", ", list);
     }
 
     static bool TryPositive(string text, out int value) =>

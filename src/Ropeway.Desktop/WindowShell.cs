@@ -1,16 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
+using Ropeway.Desktop.Ads;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Services.Ads;
 using Ropeway.Platform.UI;
 
 namespace Ropeway.Desktop;
 
 /// <summary>
-/// The game in a window: feeds the pointer in, ticks the engine, draws the scene and a frame-rate
-/// counter, and saves on the way out however the window is closed.
+/// The game in a window: feeds the pointer in, ticks the engine, draws the scene, the placeholder
+/// ads over it and a frame-rate counter, and saves on the way out however the window is closed.
 /// </summary>
 public sealed class WindowShell : IDisposable
 {
@@ -21,6 +23,11 @@ public sealed class WindowShell : IDisposable
     public const int MaxTicksPerFrame = 4;
 
     const int CounterFontSize = 20;
+    const int HintFontSize = 18;
+
+    // Where a press the game was holding is lifted when an ad takes the pointer: off the window,
+    // over no control, so the lift clicks nothing.
+    static readonly Vector2 NowhereOnScreen = new(-10000f, -10000f);
 
     // Fonts load and the first textures arrive in the first frames; counting starts after them.
     const int WarmUpFrames = 10;
@@ -37,6 +44,9 @@ public sealed class WindowShell : IDisposable
     readonly SceneRenderer _renderer;
     readonly UiRenderer _ui;
     readonly DebugLineRenderer _debugLines = new();
+    readonly AdOverlay _adOverlay;
+    readonly AdPointerGate _adPointer = new();
+    PlaceholderAdsSdk? _ads;
     bool _showDebugLines;
     readonly GameLaunch? _launch;
     bool _inBackground;
@@ -56,6 +66,7 @@ public sealed class WindowShell : IDisposable
         _textures = new TextureCache(_engine.Content.Root);
         _renderer = new SceneRenderer(_font, _textures, _errors);
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
+        _adOverlay = new AdOverlay(_font, _smallFont);
         _showDebugLines = options.DebugLines;
         _launch = GameLaunch.Start(_engine, options);
     }
@@ -151,6 +162,8 @@ public sealed class WindowShell : IDisposable
                 Log.Info(_showDebugLines ? "[Shell] Debug lines on" : "[Shell] Debug lines off");
             }
 
+            AskForAdsByKey();
+
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             FeedPointer(height);
             // The portrait layout follows the window: hit tests this frame see what is drawn.
@@ -202,11 +215,48 @@ public sealed class WindowShell : IDisposable
         try
         {
             DrawFrameRate();
+            if (_showDebugLines)
+                DrawAdKeyHint();
         }
         catch (Exception ex)
         {
             _errors.Report("drawing the frame rate", ex);
         }
+
+        // An ad covers everything, the developer's counters too, as it would on the phone.
+        try
+        {
+            var ads = Ads;
+            if (ads != null)
+                _adOverlay.Draw(ads.Current, ads.Banner, width, height);
+        }
+        catch (Exception ex)
+        {
+            _errors.Report("drawing the ads", ex);
+        }
+    }
+
+    /// <summary>The placeholder ads, once the game's ad controller has set them up.</summary>
+    PlaceholderAdsSdk? Ads => _ads ??= _engine.Services.Get<IMobileAdsSdk>() as PlaceholderAdsSdk;
+
+    // No screen of the game asks for ads, so the developer does, with F6, F7 and F8. While an
+    // ad is up the keys are the ad's, like the pointer.
+    void AskForAdsByKey()
+    {
+        StartAd? asked = Raylib.IsKeyPressed(KeyboardKey.F6) ? StartAd.Interstitial
+            : Raylib.IsKeyPressed(KeyboardKey.F7) ? StartAd.Rewarded
+            : Raylib.IsKeyPressed(KeyboardKey.F8) ? StartAd.Banner
+            : null;
+        if (asked is not { } ad)
+            return;
+        var ads = Ads;
+        if (ads?.Current != null)
+        {
+            Log.Info("[Shell] An ad is on the screen already");
+            return;
+        }
+
+        AdRequests.Request(ad, bannerShowing: ads?.Banner is { IsVisible: true });
     }
 
     void DrawDebugLines(int width, int height, bool depthTested)
@@ -219,6 +269,18 @@ public sealed class WindowShell : IDisposable
         {
             _errors.Report("drawing the debug lines", ex);
         }
+    }
+
+    /// <summary>Where the hint about the ad keys stands in the debug-lines view: along the bottom, right of the counter.</summary>
+    internal static Rectangle AdKeyHintPanel(float textWidth, int height) =>
+        new(120f, height - HintFontSize - 24f, textWidth + 16f, HintFontSize + 8f);
+
+    void DrawAdKeyHint()
+    {
+        var size = _smallFont.Measure(AdRequests.KeyHint, HintFontSize);
+        var panel = AdKeyHintPanel(size.X, Raylib.GetScreenHeight());
+        Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 160));
+        _smallFont.Draw(AdRequests.KeyHint, new Vector2(panel.X + 8f, panel.Y + 4f), Vector2.Zero, 0f, HintFontSize, new Color(236, 240, 250, 255));
     }
 
     void DrawFrameRate()
@@ -250,13 +312,41 @@ public sealed class WindowShell : IDisposable
         else
         {
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (!down && !Raylib.IsCursorOnScreen())
-                return;
             position = Raylib.GetMousePosition();
+            if (!down && !Raylib.IsCursorOnScreen())
+            {
+                // The ads still hear of a release out there, or a press they hold would stay held.
+                AdsTakePointer(position, down: false, height);
+                return;
+            }
         }
+
+        if (AdsTakePointer(position, down, height))
+            return;
 
         // raylib counts pixels from the top left, the engine from the bottom left with y up.
         _engine.Pointer.Report(new Vector2(position.X, height - position.Y), down);
+    }
+
+    // True when an ad has the pointer this frame; its buttons act here.
+    bool AdsTakePointer(Vector2 position, bool down, int height)
+    {
+        var ads = Ads;
+        if (ads == null)
+            return false;
+        int width = Raylib.GetScreenWidth();
+        var ad = ads.Current;
+        var banner = ads.Banner;
+        Rectangle? strip = banner is { IsVisible: true } b ? AdOverlayLayout.Banner(b.Position, width, height) : null;
+        var feed = _adPointer.Route(position, down, AdOverlayLayout.For(width, height), ad, strip, out var clicked);
+
+        if (feed == PointerFeed.Lift)
+            _engine.Pointer.Report(NowhereOnScreen, false);
+        if (clicked == AdControl.Close && ads.Close())
+            Log.Info("[Shell] Ad closed");
+        else if (clicked == AdControl.Skip && ads.Skip())
+            Log.Info("[Shell] Ad skipped");
+        return feed != PointerFeed.Pass;
     }
 
     // Losing focus or being minimised is the desktop's "going to the background".

@@ -8,7 +8,16 @@ namespace Ropeway.Desktop.Tests;
 /// <summary>Runs the program for 30 frames with the given flags and keeps its screenshot.</summary>
 public class ShotRun : IDisposable
 {
+    /// <summary>The shell's demo scene with the given flags.</summary>
     public ShotRun(params string[] flags)
+        : this(demo: true, flags)
+    {
+    }
+
+    /// <summary>The real game with the given flags.</summary>
+    public static ShotRun Game(params string[] flags) => new(demo: false, flags);
+
+    ShotRun(bool demo, string[] flags)
     {
         Folder = Path.Combine(Path.GetTempPath(), "ropeway-shot-" + Guid.NewGuid().ToString("N"));
         if (!DesktopProgram.CanOpenWindow)
@@ -16,7 +25,7 @@ public class ShotRun : IDisposable
 
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
-        string[] args = ["--demo", "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
+        string[] args = [.. demo ? ["--demo"] : Array.Empty<string>(), "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
         using var program = DesktopProgram.Start(window: true, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;

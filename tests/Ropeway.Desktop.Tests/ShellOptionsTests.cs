@@ -22,6 +22,15 @@ public class ShellOptionsTests
         { ["--size", "320x200"], new ShellOptions { WindowSize = ShellOptions.MinWindowSize } },
         { ["--size", "7680x4320"], new ShellOptions { WindowSize = ShellOptions.MaxWindowSize } },
         { ["--pointer", "0,799", "--debug-lines"], new ShellOptions { PointerAt = new PixelPoint(0, 799), DebugLines = true } },
+        { ["--screen", "home"], new ShellOptions { Screen = StartScreen.Home } },
+        { ["--screen", "levels", "--show-ad", "banner"], new ShellOptions { Screen = StartScreen.Levels, ShowAd = StartAd.Banner } },
+        { ["--screen", "play"], new ShellOptions { Screen = StartScreen.Play } },
+        { ["--screen", "pause", "--level", "3"], new ShellOptions { Screen = StartScreen.Pause, Level = 3 } },
+        { ["--screen", "gameover-won"], new ShellOptions { Screen = StartScreen.GameOverWon } },
+        { ["--level", "2", "--screen", "gameover-lost"], new ShellOptions { Screen = StartScreen.GameOverLost, Level = 2 } },
+        { ["--show-ad", "interstitial"], new ShellOptions { ShowAd = StartAd.Interstitial } },
+        { ["--show-ad", "rewarded", "--headless", "--frames", "9"], new ShellOptions { ShowAd = StartAd.Rewarded, Headless = true, Frames = 9 } },
+        { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
     };
 
     [Theory]
@@ -68,6 +77,18 @@ public class ShellOptionsTests
     [InlineData("--pointer 10", "--pointer: '10' is not X,Y in whole pixels from the window's top left")]
     [InlineData("--pointer 1.5,2", "--pointer: '1.5,2' is not X,Y in whole pixels from the window's top left")]
     [InlineData("--pointer -1,2", "--pointer: '-1,2' is not X,Y in whole pixels from the window's top left")]
+    // Screens, ads and the level sheet.
+    [InlineData("--screen Levels", "--screen: 'Levels' is not one of home, levels, play, pause, gameover-won, gameover-lost")]
+    [InlineData("--screen gameover", "--screen: 'gameover' is not one of home, levels, play, pause, gameover-won, gameover-lost")]
+    [InlineData("--screen", "--screen needs a value")]
+    [InlineData("--show-ad video", "--show-ad: 'video' is not one of interstitial, rewarded, banner")]
+    [InlineData("--demo --screen pause", "--screen: the demo scene has no game screens or ads")]
+    [InlineData("--show-ad interstitial --demo", "--show-ad: the demo scene has no game screens or ads")]
+    [InlineData("--screen levels --level 2", "--screen levels: shows no level, so --level N does not go with it")]
+    [InlineData("--level 2 --screen home", "--screen home: shows no level, so --level N does not go with it")]
+    [InlineData("--preview-sheet sheet.bmp", "--preview-sheet: 'sheet.bmp' is not a path ending in .png")]
+    [InlineData("--preview-sheet s.png --frames 3", "--preview-sheet takes no other flags")]
+    [InlineData("--headless --preview-sheet s.png", "--preview-sheet takes no other flags")]
     public void RejectsBadArgumentsNamingTheFlag(string commandLine, string expectedError)
     {
         Assert.False(ShellOptions.TryParse(commandLine.Split(' '), out _, out var error));

@@ -5,7 +5,7 @@ namespace Ropeway.Desktop.Tests;
 /// same display number and fail each other. The screenshots they share are taken once.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<PlaceholderScreenshot>, ICollectionFixture<InterfaceShots>
+public sealed class WindowCollection : ICollectionFixture<PlaceholderScreenshot>, ICollectionFixture<InterfaceShots>, ICollectionFixture<GameShots>
 {
     public const string Name = "window";
 }

@@ -1,0 +1,74 @@
+using Ropeway.Desktop.Rendering;
+using Ropeway.Game;
+using Ropeway.Game.Data;
+using Ropeway.Game.Flow;
+using Ropeway.Platform;
+using Ropeway.Platform.Scene;
+using Ropeway.Platform.UI;
+
+namespace Ropeway.Desktop.Tests;
+
+/// <summary>
+/// The shipped game booted without a window and laid out for a window of a given size: where
+/// the shell draws each screen's elements, in window pixels from the top left. The game's
+/// services are one per process, so the tests share one of these.
+/// </summary>
+public sealed class GameCanvas
+{
+    readonly Engine _engine;
+    readonly UiSystem _ui;
+    readonly int _height;
+
+    public GameCanvas(int width, int height)
+    {
+        _height = height;
+        GameManager.gameState = GameState.Play;
+        UIScreen.screenActive = null;
+        _engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-game-canvas-" + Guid.NewGuid().ToString("N")) });
+        GameBoot.Start(_engine);
+        _ui = UiSystem.Find(_engine) ?? throw new InvalidOperationException("the game has no canvas");
+        _ui.SetScreenSize(width, height);
+        _engine.Tick(1f / 60f);
+        TotalLevel = DataManager.instance!.gameConfig.totalLevel;
+    }
+
+    public int TotalLevel { get; }
+
+    /// <summary>Shows a screen the way the buttons do, starting from home each time.</summary>
+    public void Show(StartScreen screen)
+    {
+        var game = GameManager.instance!;
+        game.ShowHome();
+        switch (screen)
+        {
+            case StartScreen.Levels: game.ChooseLevels(); break;
+            case StartScreen.Play: game.Play(1); break;
+            case StartScreen.Pause: game.Play(1); game.PauseGame(); break;
+            case StartScreen.GameOverWon: game.Play(1); game.ShowPopupGameOver(true); break;
+            case StartScreen.GameOverLost: game.Play(1); game.ShowPopupGameOver(false); break;
+        }
+
+        _engine.Tick(1f / 60f);
+        _ui.Layout();
+    }
+
+    public SceneObject Object(string path)
+    {
+        foreach (var root in _engine.Scene.Roots)
+        {
+            if (root.Name == "Canvas")
+                return root.Find(path) ?? throw new InvalidOperationException($"no {path} on the canvas");
+        }
+
+        throw new InvalidOperationException("no canvas");
+    }
+
+    public PixelRect Box(string path) =>
+        PixelRect.FromScreen(Object(path).GetComponent<RectTransform>()!.ScreenRect(), int.MaxValue, _height);
+
+    public (int X, int Y) At(string path, float fx, float fy)
+    {
+        var b = Box(path);
+        return ((int)(b.X + b.Width * fx), (int)(b.Y + b.Height * fy));
+    }
+}
