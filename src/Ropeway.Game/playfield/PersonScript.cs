@@ -108,10 +108,12 @@ public sealed class PersonScript : Component
     {
         if (other.CompareTag(Flow.Tag.Danger))
         {
-            if (isDied)
+            // Only a person with somewhere to report to can die: one brushed by a hazard while it
+            // stands or waits would otherwise be latched dead and slide through every hazard later.
+            if (isDied || onActionPersonDie == null)
                 return;
             isDied = true;
-            onActionPersonDie?.Invoke();
+            onActionPersonDie();
         }
         else if (other.CompareTag(Flow.Tag.People))
         {
