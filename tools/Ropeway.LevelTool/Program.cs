@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Ropeway.Platform.Input;
 using Ropeway.Platform.Logging;
@@ -25,7 +26,7 @@ public static class Program
 
     public const double DefaultBudgetSeconds = 60;
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 

@@ -92,14 +92,13 @@ public sealed class Solver(string contentRoot)
         RunResult best = default;
         string bestWhere = "";
         // Every shape gets the simplest plans first; shapes that bring more people across go first after that.
-        for (int turn = 0; turn * PlansPerTurn < plans.Count; turn++)
+        for (int from = 0, turn = 0; from < plans.Count; turn++)
         {
+            int to = Math.Min(plans.Count, turn == 0 ? 1 : from + PlansPerTurn);
             if (turn == 1)
                 shapes.Sort((a, b) => b.Score.CompareTo(a.Score));
             foreach (var shape in shapes)
             {
-                int from = turn * PlansPerTurn;
-                int to = Math.Min(plans.Count, from + PlansPerTurn);
                 for (int i = from; i < to; i++)
                 {
                     if (clock.Elapsed > budget)
@@ -109,15 +108,17 @@ public sealed class Solver(string contentRoot)
                     runs++;
                     frames += result.Frames;
                     if (result.Won)
-                        return Report(true, Header(level, shape, plans[i]) + text, "won: " + plans[i], routesTried, shapes.Count);
+                        return Report(true, Header(level, shape, plans[i], geometry) + text, "won: " + Describe(plans[i], geometry), routesTried, shapes.Count);
                     shape.Score = Math.Max(shape.Score, result.Arrivals * 100000L + result.Frames);
                     if (result.Arrivals > best.Arrivals || bestWhere.Length == 0)
                     {
                         best = result;
-                        bestWhere = plans[i].ToString();
+                        bestWhere = Describe(plans[i], geometry);
                     }
                 }
             }
+
+            from = to;
         }
 
         return Report(false, null, $"every way of sending was tried on {shapes.Count} rope shapes; {Closest(best, bestWhere)}", routesTried, shapes.Count);
@@ -169,12 +170,17 @@ public sealed class Solver(string contentRoot)
         _ => "won",
     };
 
-    static string Header(int level, RopeShape shape, SendPlan plan)
+    static string Describe(SendPlan plan, LevelGeometry geometry) =>
+        plan.Group >= geometry.StartPeople
+            ? string.Create(CultureInfo.InvariantCulture, $"delay {plan.DelayFrames * LevelRun.Dt:0.##} s, everybody on one press")
+            : plan.ToString();
+
+    static string Header(int level, RopeShape shape, SendPlan plan, LevelGeometry geometry)
     {
         var points = new string[shape.Route.Length];
         for (int i = 0; i < points.Length; i++)
             points[i] = string.Create(CultureInfo.InvariantCulture, $"({shape.Route[i].X:0.##}, {shape.Route[i].Y:0.##})");
-        return $"# Level {level}: found by the level tool's solver.\n# Drag through {string.Join(" ", points)}; {plan}.\n";
+        return $"# Level {level}: found by the level tool's solver.\n# Drag through {string.Join(" ", points)}; {Describe(plan, geometry)}.\n";
     }
 
     static string ShapeKey(List<Vector2> points)
