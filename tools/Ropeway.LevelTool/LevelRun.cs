@@ -116,14 +116,16 @@ public sealed class LevelRun : IDisposable
     }
 
     /// <summary>Plays until the level is won, a person dies, or <paramref name="lastFrame"/> + settle frames have passed.</summary>
-    public RunResult Play(InputScript script, int settleFrames = SettleFrames)
+    /// <param name="untilSettled">Also stop once the script is over and nobody is sliding any more.</param>
+    public RunResult Play(InputScript script, int settleFrames = SettleFrames, bool untilSettled = false)
     {
         var player = new InputScriptPlayer(script);
-        int end = Math.Max(0, script.LastFrame + 1) + settleFrames;
+        int last = Math.Max(0, script.LastFrame + 1);
+        int end = last + settleFrames;
         while (Frame < end)
         {
             Step(player);
-            if (IsWon || IsLost)
+            if (IsWon || IsLost || (untilSettled && Frame > last && !Transfer.IsTransfering()))
                 break;
         }
 
@@ -144,10 +146,10 @@ public sealed class LevelRun : IDisposable
     }
 
     /// <summary>Plays one script in a fresh run and disposes it.</summary>
-    public static RunResult Replay(int level, InputScript script, string contentRoot)
+    public static RunResult Replay(int level, InputScript script, string contentRoot, bool untilSettled = false)
     {
         using var run = new LevelRun(level, contentRoot);
-        return run.Play(script);
+        return run.Play(script, SettleFrames, untilSettled);
     }
 
     void CountDeath(PersonScript person) => Deaths++;

@@ -84,11 +84,18 @@ public static class Program
                 continue;
             }
 
-            var clock = Stopwatch.StartNew();
             RunResult result;
+            double setupSeconds;
+            double playSeconds;
             try
             {
-                result = LevelRun.Replay(level, InputScript.Load(path), files.ContentRoot);
+                var script = InputScript.Load(path);
+                var clock = Stopwatch.StartNew();
+                using var run = new LevelRun(level, files.ContentRoot);
+                setupSeconds = clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                result = run.Play(script);
+                playSeconds = clock.Elapsed.TotalSeconds;
             }
             catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
             {
@@ -110,7 +117,8 @@ public static class Program
                 deaths = result.Deaths,
                 frames = result.Frames,
                 time = Math.Round(result.Time, 3),
-                fps = Math.Round(result.Frames / Math.Max(1e-6, clock.Elapsed.TotalSeconds)),
+                setupMs = Math.Round(setupSeconds * 1000, 1),
+                fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
             });
         }
 

@@ -34,6 +34,13 @@ public sealed class ScriptBuilder(LevelGeometry geometry)
     /// <summary>Frames between two departures of one press.</summary>
     public int SendFrames => Math.Max(1, (int)MathF.Round(Geometry.SendInterval / LevelRun.Dt));
 
+    /// <summary>The first frame after the drag along <paramref name="route"/> has settled.</summary>
+    public int DragEnd(IReadOnlyList<Vector2> route)
+    {
+        Drag(route, out int frame);
+        return frame;
+    }
+
     /// <summary>The drag alone; <paramref name="readyFrame"/> is the first frame after it has settled.</summary>
     public string Drag(IReadOnlyList<Vector2> route, out int readyFrame)
     {
@@ -73,6 +80,23 @@ public sealed class ScriptBuilder(LevelGeometry geometry)
 
         return text.ToString();
     }
+
+    /// <summary>The drag, then one short press per departure at each of <paramref name="presses"/> (frames, rising).</summary>
+    public string Build(IReadOnlyList<Vector2> route, IReadOnlyList<int> presses)
+    {
+        var text = new StringBuilder(Drag(route, out _));
+        var spot = Geometry.EmptySpot ?? throw new InvalidOperationException("the level has no empty spot to press");
+        foreach (int frame in presses)
+        {
+            Line(text, frame, "down", spot);
+            Line(text, frame + HoldTail, "up", spot);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The earliest frame a press may follow one at <paramref name="press"/> without the first one sending again.</summary>
+    public int NextPress(int press) => press + SendFrames + 3;
 
     void Line(StringBuilder text, int frame, string verb, Vector2 world)
     {

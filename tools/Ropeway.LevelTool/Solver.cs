@@ -34,6 +34,9 @@ public sealed class Solver(string contentRoot)
     /// <summary>Time steps of the waits and start offsets tried against moving hazards.</summary>
     public const int StepFrames = 15;
 
+    /// <summary>Time step of the departures timed one by one.</summary>
+    public const int FineStepFrames = 4;
+
     /// <summary>Plans tried on one rope shape before the next shape gets its turn.</summary>
     const int PlansPerTurn = 24;
 
@@ -96,7 +99,18 @@ public sealed class Solver(string contentRoot)
         {
             int to = Math.Min(plans.Count, turn == 0 ? 1 : from + PlansPerTurn);
             if (turn == 1)
+            {
                 shapes.Sort((a, b) => b.Score.CompareTo(a.Score));
+                foreach (var shape in shapes)
+                {
+                    if (clock.Elapsed > budget)
+                        break;
+                    var timed = TimeEachDeparture(level, builder, shape, readyFrame: builder.DragEnd(shape.Route), budget, clock, ref runs, ref frames);
+                    if (timed != null)
+                        return Report(true, Header(level, shape, timed.Value.Description) + timed.Value.Script, "won: " + timed.Value.Description, routesTried, shapes.Count);
+                }
+            }
+
             foreach (var shape in shapes)
             {
                 for (int i = from; i < to; i++)
@@ -108,7 +122,7 @@ public sealed class Solver(string contentRoot)
                     runs++;
                     frames += result.Frames;
                     if (result.Won)
-                        return Report(true, Header(level, shape, plans[i], geometry) + text, "won: " + Describe(plans[i], geometry), routesTried, shapes.Count);
+                        return Report(true, Header(level, shape, Describe(plans[i], geometry)) + text, "won: " + Describe(plans[i], geometry), routesTried, shapes.Count);
                     shape.Score = Math.Max(shape.Score, result.Arrivals * 100000L + result.Frames);
                     if (result.Arrivals > best.Arrivals || bestWhere.Length == 0)
                     {
@@ -158,6 +172,59 @@ public sealed class Solver(string contentRoot)
         return plans;
     }
 
+    /// <summary>
+    /// Times the departures one at a time: each person gets the earliest press, in small steps
+    /// across the longest hazard period, after which everybody sent so far arrives alive. Moving
+    /// hazards leave gaps that no fixed rhythm may hit for every person; this finds them.
+    /// </summary>
+    (string Script, string Description)? TimeEachDeparture(int level, ScriptBuilder builder, RopeShape shape, int readyFrame, TimeSpan budget, Stopwatch clock, ref int runs, ref long frames)
+    {
+        var geometry = builder.Geometry;
+        float longest = 1f;
+        foreach (var p in geometry.HazardPeriods)
+            longest = MathF.Max(longest, p);
+        int window = (int)MathF.Ceiling(MathF.Min(longest, 6f) / LevelRun.Dt);
+        var presses = new List<int>();
+        int earliest = readyFrame;
+        for (int person = 0; person < geometry.StartPeople; person++)
+        {
+            bool placed = false;
+            for (int d = 0; d <= window; d += FineStepFrames)
+            {
+                if (clock.Elapsed > budget)
+                    return null;
+                presses.Add(earliest + d);
+                var script = InputScript.Parse(builder.Build(shape.Route, presses), "candidate");
+                var result = LevelRun.Replay(level, script, ContentRoot, untilSettled: true);
+                runs++;
+                frames += result.Frames;
+                if (result.Won)
+                    return (builder.Build(shape.Route, presses), Timed(presses));
+                if (result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count)
+                {
+                    placed = true;
+                    earliest = builder.NextPress(presses[^1]);
+                    break;
+                }
+
+                presses.RemoveAt(presses.Count - 1);
+            }
+
+            if (!placed)
+                return null;
+        }
+
+        return null;
+    }
+
+    static string Timed(List<int> presses)
+    {
+        var seconds = new string[presses.Count];
+        for (int i = 0; i < presses.Count; i++)
+            seconds[i] = string.Create(CultureInfo.InvariantCulture, $"{presses[i] * LevelRun.Dt:0.##}");
+        return "one person per press, at " + string.Join(", ", seconds) + " s";
+    }
+
     static string Closest(RunResult best, string where) =>
         where.Length == 0
             ? "nothing was sent"
@@ -175,12 +242,12 @@ public sealed class Solver(string contentRoot)
             ? string.Create(CultureInfo.InvariantCulture, $"delay {plan.DelayFrames * LevelRun.Dt:0.##} s, everybody on one press")
             : plan.ToString();
 
-    static string Header(int level, RopeShape shape, SendPlan plan, LevelGeometry geometry)
+    static string Header(int level, RopeShape shape, string plan)
     {
         var points = new string[shape.Route.Length];
         for (int i = 0; i < points.Length; i++)
             points[i] = string.Create(CultureInfo.InvariantCulture, $"({shape.Route[i].X:0.##}, {shape.Route[i].Y:0.##})");
-        return $"# Level {level}: found by the level tool's solver.\n# Drag through {string.Join(" ", points)}; {Describe(plan, geometry)}.\n";
+        return $"# Level {level}: found by the level tool's solver.\n# Drag through {string.Join(" ", points)}; {plan}.\n";
     }
 
     static string ShapeKey(List<Vector2> points)

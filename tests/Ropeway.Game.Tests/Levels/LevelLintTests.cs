@@ -14,7 +14,7 @@ public sealed class LevelLintTests
         Assert.Empty(LevelLint.Check(level, PlayHarness.ShippedContent));
 
     /// <summary>A change to Level01 that a play would trip over, the pointer it must be reported at, and words of the reason.</summary>
-    public static TheoryData<string, Func<BrokenLevel, string>, string[]> Faults => new()
+    public static TheoryData<string, Func<LevelFixture, string>, string[]> Faults => new()
     {
         {
             "landing point walled in",
@@ -76,10 +76,10 @@ public sealed class LevelLintTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_is_reported_at_the_object_with_its_reason(string fault, Func<BrokenLevel, string> change, string[] reasons)
+    public void A_fault_is_reported_at_the_object_with_its_reason(string fault, Func<LevelFixture, string> change, string[] reasons)
     {
         string pointer = "";
-        using var level = new BrokenLevel(b => pointer = change(b));
+        using var level = new LevelFixture(b => pointer = change(b));
 
         var findings = LevelLint.Check(1, level.ContentRoot);
 

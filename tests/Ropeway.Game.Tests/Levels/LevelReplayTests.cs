@@ -58,7 +58,7 @@ public sealed class LevelReplayTests
     [Fact]
     public void Replay_all_fails_for_a_level_without_a_solution()
     {
-        using var content = new BrokenLevel(_ => { });
+        using var content = new LevelFixture(_ => { });
         File.Delete(Path.Combine(content.ContentRoot, "solutions", "Level01.script"));
         var output = new StringWriter();
 

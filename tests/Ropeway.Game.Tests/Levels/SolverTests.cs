@@ -26,9 +26,33 @@ public sealed class SolverTests
     }
 
     [Fact]
+    public void A_swinging_blade_across_the_rope_is_passed_by_timing_the_departures()
+    {
+        using var swinging = new LevelFixture(b => b.Add("""
+            { "name": "Pendulum1", "template": "Prefabs/Hazards/Pendulum", "position": [0, 1.6],
+              "set": { "": { "BobScript": { "maxAngle": 45, "time": 1.5 } } } }
+            """));
+        LevelGeometry geometry;
+        using (var probe = new LevelRun(1, swinging.ContentRoot))
+        {
+            probe.Step(null);
+            geometry = LevelGeometry.Read(probe);
+        }
+
+        var everybodyAtOnce = new ScriptBuilder(geometry).Build([geometry.LandingPoint], new SendPlan(0, 99, 0));
+        var simplest = LevelRun.Replay(1, InputScript.Parse(everybodyAtOnce), swinging.ContentRoot);
+        var report = new Solver(swinging.ContentRoot).Solve(1, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(RunOutcome.Lost, simplest.Outcome);
+        Assert.Equal([3f], geometry.HazardPeriods);
+        Assert.True(report.Found, report.Reason);
+        Assert.Equal(RunOutcome.Won, LevelRun.Replay(1, InputScript.Parse(report.Script!), swinging.ContentRoot).Outcome);
+    }
+
+    [Fact]
     public void A_level_whose_landing_point_is_walled_in_is_reported_with_the_reason()
     {
-        using var broken = new BrokenLevel(b =>
+        using var broken = new LevelFixture(b =>
             b.Add("""{ "name": "Block", "template": "Prefabs/Wall", "position": [5.7, -1.1], "scale": [1.6, 1.6] }"""));
 
         var report = new Solver(broken.ContentRoot).Solve(1, TimeSpan.FromSeconds(10));

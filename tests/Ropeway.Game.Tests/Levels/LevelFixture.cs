@@ -8,11 +8,11 @@ namespace Ropeway.Game.Tests.Levels;
 /// A copy of the shipped content in a temp folder whose Level01 is the shipped one with a
 /// change made to it, for the checks that must catch that change.
 /// </summary>
-public sealed class BrokenLevel : IDisposable
+public sealed class LevelFixture : IDisposable
 {
     static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public BrokenLevel(Action<BrokenLevel> change)
+    public LevelFixture(Action<LevelFixture> change)
     {
         CopyTree(PlayHarness.ShippedContent, ContentRoot);
         Json = JsonNode.Parse(File.ReadAllText(LevelPath), documentOptions: Lenient)!.AsObject();
