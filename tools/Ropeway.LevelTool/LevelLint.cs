@@ -26,7 +26,7 @@ public readonly record struct LintFinding(string File, string Pointer, string Pr
 public static class LevelLint
 {
     /// <summary>Longest stretch of time the hazards are watched for.</summary>
-    const float MaxWatchSeconds = 8f;
+    const float MaxWatchSeconds = 12f;
 
     /// <summary>Spacing of the points a hazard is tested against on the start land's ground.</summary>
     const float GroundStep = 0.2f;
@@ -174,6 +174,15 @@ public static class LevelLint
         float longest = 0f;
         foreach (var period in geometry.HazardPeriods)
             longest = MathF.Max(longest, period);
+        // A cannon's bullet may need longer than the cannon's interval to fly to the land.
+        var cannons = new List<CannonScript>();
+        level.SceneObject.GetComponentsInChildren(cannons);
+        foreach (var cannon in cannons)
+        {
+            if (cannon.speedFire > 0f)
+                longest = MathF.Max(longest, MathF.Max(cannon.timeFire, 0f) + BulletCannon.Range / cannon.speedFire);
+        }
+
         int frames = (int)MathF.Ceiling(MathF.Min(MaxWatchSeconds, MathF.Max(longest, 0f)) / LevelRun.Dt) + 1;
 
         var reported = new HashSet<SceneObject>();

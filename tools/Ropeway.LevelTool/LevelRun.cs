@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropeway.Game;
+using Ropeway.Game.Data;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform;
@@ -70,8 +71,11 @@ public sealed class LevelRun : IDisposable
             Engine.Tick(Dt);
 
             var manager = GameManager.instance ?? throw new InvalidOperationException("the scene has no GameManager");
+            int count = DataManager.instance?.gameConfig.totalLevel ?? 0;
+            if (level > count)
+                throw new InvalidOperationException($"level {level} cannot start: the scene's gameConfig.totalLevel is {count}");
             manager.Play(level);
-            Level = manager.levelScript ?? throw new InvalidOperationException($"level {level} did not start (see the log)");
+            Level = manager.levelScript ?? throw new InvalidOperationException($"level {level} did not start: its layout is missing or broken (the game logged why)");
             Transfer = Level.transferController ?? throw new InvalidOperationException($"level {level} has no transfer controller");
             Transfer.onPersonDie += CountDeath;
         }

@@ -67,6 +67,12 @@ public static class Program
             errors.WriteLine(ex.Message);
             return 1;
         }
+        catch (InvalidOperationException ex)
+        {
+            // A level that does not start (past the scene's level count, or without its parts).
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
     }
 
     static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true)
@@ -122,7 +128,7 @@ public static class Program
             });
         }
 
-        if (summary || failed > 0)
+        if (summary)
             Line(output, new { levels = levels.Count, won, failed });
         return failed == 0 && levels.Count > 0 ? 0 : 1;
     }
