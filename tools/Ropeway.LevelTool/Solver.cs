@@ -55,8 +55,9 @@ public sealed class Solver(string contentRoot)
             geometry = LevelGeometry.Read(probe);
         }
 
+        PlanSearch? search = null;
         SolveReport Report(bool found, string? script, string reason, int routes, int shapes) =>
-            new(level, found, script, reason, routes, shapes, runs, frames, clock.Elapsed);
+            new(level, found, script, reason, routes, shapes, runs + (search?.Runs ?? 0), frames + (search?.Frames ?? 0), clock.Elapsed);
 
         if (geometry.EmptySpot == null)
             return Report(false, null, "no spot to press that lands on no collider and no button", 0, 0);
@@ -92,50 +93,40 @@ public sealed class Solver(string contentRoot)
         }
 
         var plans = SendPlans(geometry, builder.SendFrames);
-        RunResult best = default;
-        string bestWhere = "";
-        // Every shape gets the simplest plans first; shapes that bring more people across go first after that.
-        for (int from = 0, turn = 0; from < plans.Count; turn++)
+        search = new PlanSearch(this, level, builder, budget, clock);
+
+        // First everybody on one press, on every shape; then, best shapes first, each departure
+        // timed on its own; then the rest of the plans, a share per shape in turn.
+        foreach (var shape in shapes)
         {
-            int to = Math.Min(plans.Count, turn == 0 ? 1 : from + PlansPerTurn);
-            if (turn == 1)
-            {
-                shapes.Sort((a, b) => b.Score.CompareTo(a.Score));
-                foreach (var shape in shapes)
-                {
-                    if (clock.Elapsed > budget)
-                        break;
-                    var timed = TimeEachDeparture(level, builder, shape, readyFrame: builder.DragEnd(shape.Route), budget, clock, ref runs, ref frames);
-                    if (timed != null)
-                        return Report(true, Header(level, shape, timed.Value.Description) + timed.Value.Script, "won: " + timed.Value.Description, routesTried, shapes.Count);
-                }
-            }
-
-            foreach (var shape in shapes)
-            {
-                for (int i = from; i < to; i++)
-                {
-                    if (clock.Elapsed > budget)
-                        return Report(false, null, $"the time ran out after {runs} runs; {Closest(best, bestWhere)}", routesTried, shapes.Count);
-                    var text = builder.Build(shape.Route, plans[i]);
-                    var result = LevelRun.Replay(level, InputScript.Parse(text, "candidate"), ContentRoot);
-                    runs++;
-                    frames += result.Frames;
-                    if (result.Won)
-                        return Report(true, Header(level, shape, Describe(plans[i], geometry)) + text, "won: " + Describe(plans[i], geometry), routesTried, shapes.Count);
-                    shape.Score = Math.Max(shape.Score, result.Arrivals * 100000L + result.Frames);
-                    if (result.Arrivals > best.Arrivals || bestWhere.Length == 0)
-                    {
-                        best = result;
-                        bestWhere = Describe(plans[i], geometry);
-                    }
-                }
-            }
-
-            from = to;
+            if (search.Try(shape, plans[0]) is { } won)
+                return Report(true, won, "won: " + search.LastWin, routesTried, shapes.Count);
         }
 
-        return Report(false, null, $"every way of sending was tried on {shapes.Count} rope shapes; {Closest(best, bestWhere)}", routesTried, shapes.Count);
+        shapes.Sort((a, b) => b.Score.CompareTo(a.Score));
+        foreach (var shape in shapes)
+        {
+            if (search.OutOfTime)
+                break;
+            if (search.TimeEachDeparture(shape) is { } won)
+                return Report(true, won, "won: " + search.LastWin, routesTried, shapes.Count);
+        }
+
+        for (int from = 1; from < plans.Count && !search.OutOfTime; from += PlansPerTurn)
+        {
+            foreach (var shape in shapes)
+            {
+                for (int i = from; i < Math.Min(plans.Count, from + PlansPerTurn) && !search.OutOfTime; i++)
+                {
+                    if (search.Try(shape, plans[i]) is { } won)
+                        return Report(true, won, "won: " + search.LastWin, routesTried, shapes.Count);
+                }
+            }
+        }
+
+        return Report(false, null, search.OutOfTime
+            ? $"the time ran out after {runs + search.Runs} runs on {Shapes(shapes.Count)}; {search.Closest}"
+            : $"every way of sending was tried on {Shapes(shapes.Count)}; {search.Closest}", routesTried, shapes.Count);
     }
 
     /// <summary>
@@ -172,51 +163,6 @@ public sealed class Solver(string contentRoot)
         return plans;
     }
 
-    /// <summary>
-    /// Times the departures one at a time: each person gets the earliest press, in small steps
-    /// across the longest hazard period, after which everybody sent so far arrives alive. Moving
-    /// hazards leave gaps that no fixed rhythm may hit for every person; this finds them.
-    /// </summary>
-    (string Script, string Description)? TimeEachDeparture(int level, ScriptBuilder builder, RopeShape shape, int readyFrame, TimeSpan budget, Stopwatch clock, ref int runs, ref long frames)
-    {
-        var geometry = builder.Geometry;
-        float longest = 1f;
-        foreach (var p in geometry.HazardPeriods)
-            longest = MathF.Max(longest, p);
-        int window = (int)MathF.Ceiling(MathF.Min(longest, 6f) / LevelRun.Dt);
-        var presses = new List<int>();
-        int earliest = readyFrame;
-        for (int person = 0; person < geometry.StartPeople; person++)
-        {
-            bool placed = false;
-            for (int d = 0; d <= window; d += FineStepFrames)
-            {
-                if (clock.Elapsed > budget)
-                    return null;
-                presses.Add(earliest + d);
-                var script = InputScript.Parse(builder.Build(shape.Route, presses), "candidate");
-                var result = LevelRun.Replay(level, script, ContentRoot, untilSettled: true);
-                runs++;
-                frames += result.Frames;
-                if (result.Won)
-                    return (builder.Build(shape.Route, presses), Timed(presses));
-                if (result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count)
-                {
-                    placed = true;
-                    earliest = builder.NextPress(presses[^1]);
-                    break;
-                }
-
-                presses.RemoveAt(presses.Count - 1);
-            }
-
-            if (!placed)
-                return null;
-        }
-
-        return null;
-    }
-
     static string Timed(List<int> presses)
     {
         var seconds = new string[presses.Count];
@@ -225,17 +171,7 @@ public sealed class Solver(string contentRoot)
         return "one person per press, at " + string.Join(", ", seconds) + " s";
     }
 
-    static string Closest(RunResult best, string where) =>
-        where.Length == 0
-            ? "nothing was sent"
-            : string.Create(CultureInfo.InvariantCulture, $"the closest brought {best.Arrivals} of {best.HeadCount} across and ended {Describe(best)} ({where})");
-
-    static string Describe(RunResult r) => r.Outcome switch
-    {
-        RunOutcome.Lost => string.Create(CultureInfo.InvariantCulture, $"with a death at {r.Time:0.##} s"),
-        RunOutcome.Timeout => string.Create(CultureInfo.InvariantCulture, $"with nobody else arriving by {r.Time:0.##} s"),
-        _ => "won",
-    };
+    static string Shapes(int count) => count == 1 ? "the one rope shape" : count.ToString(CultureInfo.InvariantCulture) + " rope shapes";
 
     static string Describe(SendPlan plan, LevelGeometry geometry) =>
         plan.Group >= geometry.StartPeople
@@ -256,6 +192,106 @@ public sealed class Solver(string contentRoot)
         for (int i = 0; i < points.Count; i++)
             parts[i] = string.Create(CultureInfo.InvariantCulture, $"{points[i].X:0.00},{points[i].Y:0.00}");
         return string.Join(" ", parts);
+    }
+
+    /// <summary>Plays candidates for one level, remembering the effort and the closest miss.</summary>
+    sealed class PlanSearch(Solver solver, int level, ScriptBuilder builder, TimeSpan budget, Stopwatch clock)
+    {
+        RunResult _best;
+        string _bestPlan = "";
+
+        public int Runs { get; private set; }
+
+        public long Frames { get; private set; }
+
+        public string LastWin { get; private set; } = "";
+
+        public bool OutOfTime => clock.Elapsed > budget;
+
+        public string Closest => _bestPlan.Length == 0
+            ? "nothing was sent"
+            : string.Create(CultureInfo.InvariantCulture, $"the closest brought {_best.Arrivals} of {_best.HeadCount} across and ended {Ending(_best)} ({_bestPlan})");
+
+        /// <summary>The stored script when <paramref name="plan"/> wins on <paramref name="shape"/>, else null.</summary>
+        public string? Try(RopeShape shape, SendPlan plan)
+        {
+            if (OutOfTime)
+                return null;
+            var text = builder.Build(shape.Route, plan);
+            var result = Play(text, untilSettled: false);
+            var description = Describe(plan, builder.Geometry);
+            if (result.Won)
+                return Win(shape, description, text);
+            shape.Score = Math.Max(shape.Score, result.Arrivals * 100000L + result.Frames);
+            if (result.Arrivals > _best.Arrivals || _bestPlan.Length == 0)
+            {
+                _best = result;
+                _bestPlan = description;
+            }
+
+            return null;
+        }
+
+        /// <summary>
+        /// Times the departures one at a time: each person gets the earliest press, in small
+        /// steps across the longest hazard period, after which everybody sent so far arrives
+        /// alive. Moving hazards leave gaps that no steady rhythm may hit for every person.
+        /// </summary>
+        public string? TimeEachDeparture(RopeShape shape)
+        {
+            var geometry = builder.Geometry;
+            float longest = 1f;
+            foreach (var p in geometry.HazardPeriods)
+                longest = MathF.Max(longest, p);
+            int window = (int)MathF.Ceiling(MathF.Min(longest, 6f) / LevelRun.Dt);
+            var presses = new List<int>();
+            int earliest = builder.DragEnd(shape.Route);
+            for (int person = 0; person < geometry.StartPeople; person++)
+            {
+                bool placed = false;
+                for (int d = 0; d <= window && !placed; d += FineStepFrames)
+                {
+                    if (OutOfTime)
+                        return null;
+                    presses.Add(earliest + d);
+                    var text = builder.Build(shape.Route, presses);
+                    var result = Play(text, untilSettled: true);
+                    if (result.Won)
+                        return Win(shape, Timed(presses), text);
+                    placed = result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count;
+                    if (placed)
+                        earliest = builder.NextPress(presses[^1]);
+                    else
+                        presses.RemoveAt(presses.Count - 1);
+                }
+
+                if (!placed)
+                    return null;
+            }
+
+            return null;
+        }
+
+        RunResult Play(string text, bool untilSettled)
+        {
+            var result = LevelRun.Replay(level, InputScript.Parse(text, "candidate"), solver.ContentRoot, untilSettled);
+            Runs++;
+            Frames += result.Frames;
+            return result;
+        }
+
+        string Win(RopeShape shape, string description, string text)
+        {
+            LastWin = description;
+            return Header(level, shape, description) + text;
+        }
+
+        static string Ending(RunResult r) => r.Outcome switch
+        {
+            RunOutcome.Lost => string.Create(CultureInfo.InvariantCulture, $"with a death at {r.Time:0.##} s"),
+            RunOutcome.Timeout => string.Create(CultureInfo.InvariantCulture, $"with nobody else arriving by {r.Time:0.##} s"),
+            _ => "won",
+        };
     }
 
     sealed class RopeShape(Vector2[] route, string key)
