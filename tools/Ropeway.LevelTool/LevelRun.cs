@@ -158,6 +158,23 @@ public sealed class LevelRun : IDisposable
 
     void CountDeath(PersonScript person) => Deaths++;
 
+    // The analytics service may still be appending its last line from its own thread: try again
+    // briefly rather than leave a folder per run behind in a search of thousands.
+    void DeleteDataDirectory()
+    {
+        for (int attempt = 0; attempt < 5 && Directory.Exists(_dataDirectory); attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(10);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -178,18 +195,7 @@ public sealed class LevelRun : IDisposable
         finally
         {
             GameManager.gameState = GameState.Play;
-            try
-            {
-                Directory.Delete(_dataDirectory, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A temp folder left behind costs nothing; the run itself is over.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-
+            DeleteDataDirectory();
             Interlocked.Decrement(ref s_alive);
         }
     }
