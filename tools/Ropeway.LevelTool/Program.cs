@@ -1,10 +1,351 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Ropeway.Platform.Input;
+using Ropeway.Platform.Logging;
+using Ropeway.Platform.Resources;
+
 namespace Ropeway.LevelTool;
 
+/// <summary>
+/// The level tool: replays stored solutions, searches for new ones, and lints level files.
+/// Prints one JSON line per level (and a summary line), so scripts and CI can read it.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string Usage =
+        "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
+        "  replay-all                                   replay every stored solution\n" +
+        "  replay N                                     replay level N's stored solution\n" +
+        "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
+        "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
+        "                                               search every level, J levels at a time in separate processes\n" +
+        "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
+        "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
+
+    public const double DefaultBudgetSeconds = 60;
+
+    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        Console.Error.WriteLine("usage: Ropeway.LevelTool <command>");
-        return 2;
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            errors.WriteLine(ex.Message);
+            errors.WriteLine(Usage);
+            return 2;
+        }
+
+        var files = new LevelFiles(options.Content ?? LevelFiles.FindContentRoot());
+        try
+        {
+            return options.Command switch
+            {
+                "replay-all" => ReplayAll(files, files.Levels(), output),
+                "replay" => ReplayAll(files, [options.Level!.Value], output, summary: false),
+                "solve" => Solve(files, options.Level!.Value, options, output),
+                "solve-all" => SolveAll(files, options, output, errors),
+                "lint" => Lint(files, options.Level, output),
+                _ => 2,
+            };
+        }
+        catch (UsageException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 2;
+        }
+        catch (ContentException ex)
+        {
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A level that does not start (past the scene's level count, or without its parts).
+            errors.WriteLine(ex.Message);
+            return 1;
+        }
+    }
+
+    static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true)
+    {
+        int won = 0;
+        int failed = 0;
+        using var quiet = new QuietLog();
+        foreach (int level in levels)
+        {
+            var path = files.SolutionPath(level);
+            if (!File.Exists(path))
+            {
+                failed++;
+                Line(output, new { level, result = "missing", solution = path });
+                continue;
+            }
+
+            RunResult result;
+            double setupSeconds;
+            double playSeconds;
+            try
+            {
+                var script = InputScript.Load(path);
+                var clock = Stopwatch.StartNew();
+                using var run = new LevelRun(level, files.ContentRoot);
+                setupSeconds = clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                result = run.Play(script);
+                playSeconds = clock.Elapsed.TotalSeconds;
+            }
+            catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
+            {
+                failed++;
+                Line(output, new { level, result = "error", error = ex.Message });
+                continue;
+            }
+
+            if (result.Won)
+                won++;
+            else
+                failed++;
+            Line(output, new
+            {
+                level,
+                result = result.Outcome.ToString().ToLowerInvariant(),
+                arrivals = result.Arrivals,
+                headCount = result.HeadCount,
+                deaths = result.Deaths,
+                frames = result.Frames,
+                time = Math.Round(result.Time, 3),
+                setupMs = Math.Round(setupSeconds * 1000, 1),
+                fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
+            });
+        }
+
+        if (summary)
+            Line(output, new { levels = levels.Count, won, failed });
+        return failed == 0 && levels.Count > 0 ? 0 : 1;
+    }
+
+    static int Solve(LevelFiles files, int level, Options options, TextWriter output)
+    {
+        if (!File.Exists(files.LevelPath(level)))
+            throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
+        SolveReport report;
+        using (new QuietLog())
+            report = new Solver(files.ContentRoot).Solve(level, TimeSpan.FromSeconds(options.BudgetSeconds));
+        string? written = null;
+        if (report.Found && options.Write)
+        {
+            written = files.SolutionPath(level);
+            Directory.CreateDirectory(files.SolutionsDirectory);
+            WriteAtomically(written, report.Script!);
+        }
+
+        Line(output, new
+        {
+            level,
+            found = report.Found,
+            reason = report.Reason,
+            routes = report.RoutesTried,
+            ropeShapes = report.RopeShapes,
+            runs = report.Runs,
+            frames = report.Frames,
+            seconds = Math.Round(report.Elapsed.TotalSeconds, 2),
+            fps = Math.Round(report.FramesPerSecond),
+            written,
+        });
+        return report.Found ? 0 : 1;
+    }
+
+    /// <summary>
+    /// One process per level: the game's services are process-wide singletons, so two levels
+    /// cannot share a process, but separate processes search side by side.
+    /// </summary>
+    static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
+    {
+        var levels = files.Levels();
+        var (program, prefix) = SelfCommand();
+        var lines = new string?[levels.Count];
+        var codes = new int[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        {
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in prefix)
+                start.ArgumentList.Add(a);
+            start.ArgumentList.Add("solve");
+            start.ArgumentList.Add(levels[i].ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add("--budget-seconds");
+            start.ArgumentList.Add(options.BudgetSeconds.ToString(CultureInfo.InvariantCulture));
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(files.ContentRoot);
+            if (options.Write)
+                start.ArgumentList.Add("--write");
+            using var child = Process.Start(start)!;
+            var errorText = child.StandardError.ReadToEndAsync();
+            var text = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            lines[i] = text.Trim();
+            codes[i] = child.ExitCode;
+            if (errorText.Result.Length > 0)
+            {
+                lock (errors)
+                    errors.Write(errorText.Result);
+            }
+        });
+
+        int solved = 0;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            output.WriteLine(lines[i]);
+            if (codes[i] == 0)
+                solved++;
+        }
+
+        Line(output, new { levels = levels.Count, solved, failed = levels.Count - solved });
+        return solved == levels.Count && levels.Count > 0 ? 0 : 1;
+    }
+
+    static int Lint(LevelFiles files, int? only, TextWriter output)
+    {
+        var levels = only is { } n ? [n] : files.Levels();
+        int findings = 0;
+        using var quiet = new QuietLog();
+        foreach (int level in levels)
+        {
+            if (!File.Exists(files.LevelPath(level)))
+                throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
+            foreach (var finding in LevelLint.Check(level, files.ContentRoot))
+            {
+                findings++;
+                Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem });
+            }
+        }
+
+        Line(output, new { levels = levels.Count, findings });
+        return findings == 0 ? 0 : 1;
+    }
+
+    static (string Program, string[] Prefix) SelfCommand()
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(host);
+        return name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? (host, [typeof(Program).Assembly.Location])
+            : (host, []);
+    }
+
+    static void WriteAtomically(string path, string text)
+    {
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(text);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    static void Line(TextWriter output, object value) => output.WriteLine(JsonSerializer.Serialize(value, Json));
+
+    /// <summary>The game logs every arrival; a search runs thousands of plays, so errors alone reach the console.</summary>
+    sealed class QuietLog : IDisposable
+    {
+        static readonly Action<LogEntry> s_write = Write;
+
+        public QuietLog() => Log.AddListener(s_write);
+
+        public void Dispose() => Log.RemoveListener(s_write);
+
+        static void Write(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+                Console.Error.WriteLine("[game] " + entry.Message);
+        }
+    }
+
+    sealed class Options
+    {
+        public string Command { get; private init; } = "";
+
+        public int? Level { get; private set; }
+
+        public double BudgetSeconds { get; private set; } = DefaultBudgetSeconds;
+
+        public bool Write { get; private set; }
+
+        public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+        public string? Content { get; private set; }
+
+        public static Options Parse(string[] args)
+        {
+            if (args.Length == 0)
+                throw new UsageException("missing command");
+            var command = args[0];
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint"))
+                throw new UsageException($"unknown command '{command}'");
+            var options = new Options { Command = command };
+            bool takesLevel = command is "replay" or "solve" or "lint";
+            for (int i = 1; i < args.Length; i++)
+            {
+                var arg = args[i];
+                switch (arg)
+                {
+                    case "--budget-seconds" when command is "solve" or "solve-all":
+                        options.BudgetSeconds = Number(args, ref i, arg);
+                        break;
+                    case "--write" when command is "solve" or "solve-all":
+                        options.Write = true;
+                        break;
+                    case "--jobs" when command == "solve-all":
+                        options.Jobs = (int)Number(args, ref i, arg, whole: true);
+                        break;
+                    case "--content":
+                        options.Content = Value(args, ref i, arg);
+                        break;
+                    default:
+                        if (arg.StartsWith("--", StringComparison.Ordinal))
+                            throw new UsageException($"{command}: unknown option '{arg}'");
+                        if (!takesLevel || options.Level != null)
+                            throw new UsageException($"{command}: unexpected argument '{arg}'");
+                        if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                            throw new UsageException($"{command}: the level must be a whole number from 1, found '{arg}'");
+                        options.Level = level;
+                        break;
+                }
+            }
+
+            if (command is "replay" or "solve" && options.Level == null)
+                throw new UsageException($"{command}: missing the level number");
+            return options;
+        }
+
+        static string Value(string[] args, ref int i, string name)
+        {
+            if (i + 1 >= args.Length)
+                throw new UsageException($"{name} needs a value");
+            return args[++i];
+        }
+
+        static double Number(string[] args, ref int i, string name, bool whole = false)
+        {
+            var text = Value(args, ref i, name);
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) || v <= 0 || (whole && v != Math.Floor(v)))
+                throw new UsageException($"{name} must be a {(whole ? "whole " : "")}number above 0, found '{text}'");
+            return v;
+        }
     }
 }
+
+/// <summary>A command line the tool cannot run; the message names the bad argument.</summary>
+public sealed class UsageException(string message) : Exception(message);

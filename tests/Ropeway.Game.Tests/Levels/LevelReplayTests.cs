@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text.Json;
+using Ropeway.Game.Tests.Playfield;
+using Ropeway.LevelTool;
+using Ropeway.Platform.Input;
+
+namespace Ropeway.Game.Tests.Levels;
+
+[Collection("Singletons")]
+public sealed class LevelReplayTests
+{
+    static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
+
+    public static TheoryData<int> ShippedLevels => [.. Shipped.Levels()];
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void A_shipped_level_is_won_by_its_stored_solution(int level)
+    {
+        var path = Shipped.SolutionPath(level);
+        Assert.True(File.Exists(path), $"level {level} has no solution at {path}");
+
+        var result = LevelRun.Replay(level, InputScript.Load(path), Shipped.ContentRoot);
+
+        Assert.Equal(RunOutcome.Won, result.Outcome);
+        Assert.Equal(result.HeadCount, result.Arrivals);
+        Assert.Equal(0, result.Deaths);
+    }
+
+    [Fact]
+    public void There_are_as_many_level_files_as_the_scene_counts()
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(Shipped.ContentRoot, "scene.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        int totalLevel = FindTotalLevel(scene.RootElement) ?? throw new Xunit.Sdk.XunitException("scene.json sets no gameConfig.totalLevel");
+
+        var levels = Shipped.Levels();
+
+        Assert.Equal(totalLevel, levels.Count);
+        Assert.Equal(Enumerable.Range(1, totalLevel), levels);
+    }
+
+    [Fact]
+    public void Replay_all_prints_a_line_per_level_and_a_summary_with_no_failures()
+    {
+        var output = new StringWriter();
+
+        int code = Program.Run(["replay-all", "--content", Shipped.ContentRoot], output, new StringWriter());
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int count = Shipped.Levels().Count;
+        Assert.Equal(0, code);
+        Assert.Equal(count + 1, lines.Length);
+        Assert.All(lines[..^1], l => Assert.Contains("\"result\":\"won\"", l, StringComparison.Ordinal));
+        Assert.Equal($"{{\"levels\":{count},\"won\":{count},\"failed\":0}}", lines[^1]);
+    }
+
+    [Fact]
+    public void Replay_all_fails_for_a_level_without_a_solution()
+    {
+        using var content = new LevelFixture(_ => { });
+        File.Delete(Path.Combine(content.ContentRoot, "solutions", "Level01.script"));
+        var output = new StringWriter();
+
+        int code = Program.Run(["replay-all", "--content", content.ContentRoot], output, new StringWriter());
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("{\"level\":1,\"result\":\"missing\"", text, StringComparison.Ordinal);
+        Assert.EndsWith(",\"failed\":1}", text.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_run_ends_at_the_first_death_as_lost_and_plays_the_same_every_time()
+    {
+        // Level06's rope under the rock hangs the people through the spikes.
+        var under = new Vector2[] { new(-1.5f, -3.4f), new(1.5f, -3.4f), new(5.7f, -1.1f) };
+        var script = InputScript.Parse(BuilderFor(6).Build(under, new SendPlan(0, 5, 0)));
+
+        var first = LevelRun.Replay(6, script, Shipped.ContentRoot);
+        var second = LevelRun.Replay(6, script, Shipped.ContentRoot);
+
+        Assert.Equal(RunOutcome.Lost, first.Outcome);
+        Assert.Equal(1, first.Deaths);
+        Assert.Equal(0, first.Arrivals);
+        Assert.True(first.Frames < script.LastFrame + LevelRun.SettleFrames, "the run should stop at the death");
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_run_where_nobody_is_sent_times_out_after_the_settle_frames()
+    {
+        var result = LevelRun.Replay(1, InputScript.Parse(""), Shipped.ContentRoot);
+
+        Assert.Equal(RunOutcome.Timeout, result.Outcome);
+        Assert.Equal(LevelRun.SettleFrames, result.Frames);
+        Assert.Equal(0, result.Arrivals);
+    }
+
+    [Fact]
+    public void Only_one_run_may_be_alive_at_a_time()
+    {
+        using var run = new LevelRun(1, Shipped.ContentRoot);
+
+        Assert.Throws<InvalidOperationException>(() => new LevelRun(2, Shipped.ContentRoot));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "missing command")]
+    [InlineData(new[] { "fly" }, "unknown command 'fly'")]
+    [InlineData(new[] { "solve" }, "solve: missing the level number")]
+    [InlineData(new[] { "replay", "x" }, "found 'x'")]
+    [InlineData(new[] { "replay", "1", "--budget-seconds", "3" }, "unknown option '--budget-seconds'")]
+    [InlineData(new[] { "solve", "1", "--budget-seconds", "-3" }, "--budget-seconds must be a number above 0, found '-3'")]
+    [InlineData(new[] { "solve-all", "--jobs" }, "--jobs needs a value")]
+    [InlineData(new[] { "lint", "1", "2" }, "unexpected argument '2'")]
+    [InlineData(new[] { "lint", "99" }, "level 99: no level file")]
+    public void A_bad_command_line_names_the_argument_and_exits_2(string[] args, string message)
+    {
+        var errors = new StringWriter();
+
+        string[] line = args.Length == 0 ? args : [args[0], "--content", Shipped.ContentRoot, .. args[1..]];
+
+        int code = Program.Run(line, new StringWriter(), errors);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    static ScriptBuilder BuilderFor(int level)
+    {
+        using var probe = new LevelRun(level, Shipped.ContentRoot);
+        probe.Step(null);
+        return new ScriptBuilder(LevelGeometry.Read(probe));
+    }
+
+    static int? FindTotalLevel(JsonElement node)
+    {
+        switch (node.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (node.TryGetProperty("gameConfig", out var config) && config.TryGetProperty("totalLevel", out var total))
+                    return total.GetInt32();
+                foreach (var p in node.EnumerateObject())
+                {
+                    if (FindTotalLevel(p.Value) is { } found)
+                        return found;
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in node.EnumerateArray())
+                {
+                    if (FindTotalLevel(item) is { } found)
+                        return found;
+                }
+
+                break;
+        }
+
+        return null;
+    }
+}

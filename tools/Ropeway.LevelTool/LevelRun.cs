@@ -1,0 +1,202 @@
+using System.Numerics;
+using Ropeway.Game;
+using Ropeway.Game.Data;
+using Ropeway.Game.Flow;
+using Ropeway.Game.Playfield;
+using Ropeway.Platform;
+using Ropeway.Platform.Input;
+using Ropeway.Platform.UI;
+using EngineCamera = Ropeway.Platform.Camera.Camera;
+
+namespace Ropeway.LevelTool;
+
+public enum RunOutcome
+{
+    Won,
+    Lost,
+    Timeout,
+}
+
+/// <summary>How one play of a level ended.</summary>
+/// <param name="Frames">Frames ticked from the first frame after the level started.</param>
+/// <param name="Time">Game time of those frames, in seconds.</param>
+public readonly record struct RunResult(RunOutcome Outcome, int Frames, int Arrivals, int Deaths, int HeadCount, float Time)
+{
+    public bool Won => Outcome == RunOutcome.Won;
+}
+
+/// <summary>
+/// One level played headless exactly as a stored solution is replayed: a fresh engine over the
+/// shipped content, the game's own scene on a 1280×800 surface, one frame, then the level, then
+/// the script's pointer commands fed before each frame.
+/// </summary>
+/// <remarks>
+/// The game's services are process-wide singletons and its play-field events are class-level,
+/// so only one run may be alive in a process at a time; <see cref="Dispose"/> tears the scene
+/// down so the next run starts clean.
+/// </remarks>
+public sealed class LevelRun : IDisposable
+{
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 800;
+    public const float Dt = 1f / 60f;
+
+    /// <summary>Frames a script is given after its last command for the people to arrive.</summary>
+    public const int SettleFrames = 600;
+
+    static int s_alive;
+
+    readonly string _dataDirectory;
+    bool _disposed;
+
+    public LevelRun(int level, string contentRoot)
+    {
+        if (Interlocked.Increment(ref s_alive) != 1)
+        {
+            Interlocked.Decrement(ref s_alive);
+            throw new InvalidOperationException("only one level run can be alive in a process: the game's services are process-wide");
+        }
+
+        Number = level;
+        _dataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(_dataDirectory);
+            GameManager.gameState = GameState.Play;
+            Engine = new Engine(new EngineOptions { DataDirectory = _dataDirectory, ContentRoot = contentRoot });
+            GameBoot.Start(Engine);
+            Camera = EngineCamera.MainOf(Engine) ?? throw new InvalidOperationException("the scene has no main camera");
+            Camera.SetSurface(ScreenWidth, ScreenHeight);
+            UiSystem.Find(Engine)?.SetScreenSize(ScreenWidth, ScreenHeight);
+            Engine.Tick(Dt);
+
+            var manager = GameManager.instance ?? throw new InvalidOperationException("the scene has no GameManager");
+            int count = DataManager.instance?.gameConfig.totalLevel ?? 0;
+            if (level > count)
+                throw new InvalidOperationException($"level {level} cannot start: the scene's gameConfig.totalLevel is {count}");
+            manager.Play(level);
+            Level = manager.levelScript ?? throw new InvalidOperationException($"level {level} did not start: its layout is missing or broken (the game logged why)");
+            Transfer = Level.transferController ?? throw new InvalidOperationException($"level {level} has no transfer controller");
+            Transfer.onPersonDie += CountDeath;
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public int Number { get; }
+
+    public Engine Engine { get; } = null!;
+
+    public EngineCamera Camera { get; } = null!;
+
+    public LevelScript Level { get; } = null!;
+
+    public TransferController Transfer { get; } = null!;
+
+    /// <summary>Frames ticked since the level started; the script's frame numbers count these.</summary>
+    public int Frame { get; private set; }
+
+    public int Deaths { get; private set; }
+
+    public int Arrivals => Level.totalPersonTranfered;
+
+    public bool IsWon =>
+        Level.totalPersonTranfered >= Level.totalPerson
+        && GameManager.gameState == GameState.GameOver
+        && GameManager.instance?.uIManage?.popupGameOver is { IsComplete: true } popup
+        && popup.IsShow();
+
+    public bool IsLost => Deaths > 0;
+
+    /// <summary>Feeds this frame's commands (if any), then ticks once.</summary>
+    public void Step(InputScriptPlayer? player)
+    {
+        player?.Feed(Frame, Engine.Pointer);
+        Engine.Tick(Dt);
+        Frame++;
+    }
+
+    /// <summary>Plays until the level is won, a person dies, or <paramref name="lastFrame"/> + settle frames have passed.</summary>
+    /// <param name="untilSettled">Also stop once the script is over and nobody is sliding any more.</param>
+    public RunResult Play(InputScript script, int settleFrames = SettleFrames, bool untilSettled = false)
+    {
+        var player = new InputScriptPlayer(script);
+        int last = Math.Max(0, script.LastFrame + 1);
+        int end = last + settleFrames;
+        while (Frame < end)
+        {
+            Step(player);
+            if (IsWon || IsLost || (untilSettled && Frame > last && !Transfer.IsTransfering()))
+                break;
+        }
+
+        return Result();
+    }
+
+    public RunResult Result()
+    {
+        var outcome = IsLost ? RunOutcome.Lost : IsWon ? RunOutcome.Won : RunOutcome.Timeout;
+        return new RunResult(outcome, Frame, Arrivals, Deaths, Level.totalPerson, Frame * Dt);
+    }
+
+    /// <summary>A world point as the screen pixel a script names (origin bottom left).</summary>
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Plays one script in a fresh run and disposes it.</summary>
+    public static RunResult Replay(int level, InputScript script, string contentRoot, bool untilSettled = false)
+    {
+        using var run = new LevelRun(level, contentRoot);
+        return run.Play(script, SettleFrames, untilSettled);
+    }
+
+    void CountDeath(PersonScript person) => Deaths++;
+
+    // The analytics service may still be appending its last line from its own thread: try again
+    // briefly rather than leave a folder per run behind in a search of thousands.
+    void DeleteDataDirectory()
+    {
+        for (int attempt = 0; attempt < 5 && Directory.Exists(_dataDirectory); attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(10);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        try
+        {
+            if (Transfer != null)
+                Transfer.onPersonDie -= CountDeath;
+            if (Engine != null)
+            {
+                Engine.MakeCurrent();
+                foreach (var root in Engine.Scene.Roots.ToArray())
+                    Engine.Scene.Destroy(root);
+                Engine.Tick(Dt);
+            }
+        }
+        finally
+        {
+            GameManager.gameState = GameState.Play;
+            DeleteDataDirectory();
+            Interlocked.Decrement(ref s_alive);
+        }
+    }
+}
