@@ -28,6 +28,9 @@ public static class LevelLint
     /// <summary>Longest stretch of time the hazards are watched for.</summary>
     const float MaxWatchSeconds = 12f;
 
+    /// <summary>How far below a land's top its ground counts as the surface people stand on.</summary>
+    const float SurfaceDepth = 0.75f;
+
     /// <summary>Spacing of the points a hazard is tested against on the start land's ground.</summary>
     const float GroundStep = 0.2f;
 
@@ -246,9 +249,12 @@ public static class LevelLint
                 continue;
             var centre = sprite.Transform.Position;
             var half = sprite.sprite.size * new Vector2(sprite.Transform.LossyScale.X, sprite.Transform.LossyScale.Y) * 0.5f;
+            // Only the band people stand on: a bullet passing deep through the cliff below them
+            // is harmless and out of everyone's way.
+            float bottom = MathF.Max(-half.Y, half.Y - SurfaceDepth);
             for (float x = -half.X; x <= half.X; x += GroundStep)
             {
-                for (float y = -half.Y; y <= half.Y; y += GroundStep)
+                for (float y = bottom; y <= half.Y; y += GroundStep)
                     points.Add(new Vector2(centre.X + x, centre.Y + y));
             }
         }
