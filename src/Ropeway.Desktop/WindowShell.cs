@@ -139,6 +139,8 @@ public sealed class WindowShell : IDisposable
                 Raylib.EndDrawing();
             }
 
+            if (_frame == 0)
+                LogColdStart();
             _frame++;
             if (last)
                 break;
@@ -281,6 +283,14 @@ public sealed class WindowShell : IDisposable
         var panel = AdKeyHintPanel(size.X, Raylib.GetScreenHeight());
         Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 160));
         _smallFont.Draw(AdRequests.KeyHint, new Vector2(panel.X + 8f, panel.Y + 4f), Vector2.Zero, 0f, HintFontSize, new Color(236, 240, 250, 255));
+    }
+
+    // From the process's start, runtime start-up included: what a player waits for.
+    static void LogColdStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Shell] First frame drawn {ms:0} ms after start"));
     }
 
     void DrawFrameRate()
