@@ -65,7 +65,8 @@ static class ShippedLevels
     public static Vector3 LandingPoint(LevelScript level)
     {
         var colliders = new List<Collider2D>();
-        level.SceneObject.GetComponentsInChildren(colliders);
+        // The level stays loaded, switched off, while the home screen or the level list shows.
+        level.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
         return colliders.First(c => c.CompareTag(Tag.PointEnd)).Transform.Position;
     }
 
