@@ -6,7 +6,7 @@ namespace Ropeway.Benchmarks;
 
 /// <summary>
 /// Building a level's nav map, and one rope re-route that needs a search (asked, then answered
-/// by the frame's AnswerQueued), for a small and a busy level.
+/// by the frame's AnswerQueued), for a small, a busy and a far larger level than any shipped.
 /// </summary>
 [MemoryDiagnoser]
 public class PathfindingBenchmarks
@@ -17,17 +17,30 @@ public class PathfindingBenchmarks
     private PathAnswer onAnswer = null!;
     private int answers;
 
-    /// <summary>Obstacle vertices in the level: a grid of star-shaped obstacles (4 × 5 or 25 × 8).</summary>
-    [Params(20, 200)]
+    /// <summary>Obstacle vertices in the level: a grid of star-shaped obstacles (4 × 5, 25 × 8 or 100 × 20).</summary>
+    [Params(20, 200, 2_000)]
     public int ObstacleVertices { get; set; }
 
-    private static readonly Vector2 Start = new(-9.2f, -8.7f);
-    private static readonly Vector2 Goal = new(9.1f, 8.9f);
+    private Vector2 start = new(-9.2f, -8.7f);
+    private Vector2 goal = new(9.1f, 8.9f);
 
     [GlobalSetup]
     public void Setup()
     {
-        (int perSide, int vertices) = ObstacleVertices == 20 ? (2, 5) : (5, 8);
+        (int perSide, int vertices) = ObstacleVertices switch
+        {
+            20 => (2, 5),
+            200 => (5, 8),
+            2_000 => (10, 20),
+            _ => throw new InvalidOperationException($"no obstacle grid for {ObstacleVertices} vertices"),
+        };
+        if (perSide == 10)
+        {
+            // The corner cells' obstacles cover the usual ends here: start and finish between four cells instead.
+            start = new(-8f, -8.1f);
+            goal = new(8.1f, 8f);
+        }
+
         outer = [new(-10, -10), new(10, -10), new(10, 10), new(-10, 10)];
         var rng = new Random(42);
         float cell = 20f / perSide;
@@ -40,7 +53,7 @@ public class PathfindingBenchmarks
 
         finder = new PathFinder(BuildNavMap());
         onAnswer = (_, success) => answers += success ? 1 : 0;
-        finder.FindPath(Start, Goal, onAnswer);
+        finder.FindPath(start, goal, onAnswer);
         if (answers != 0)
             throw new InvalidOperationException("The benchmark query must need a search, but it was answered at once.");
         finder.AnswerQueued();
@@ -54,7 +67,7 @@ public class PathfindingBenchmarks
     [Benchmark]
     public int ReRoute()
     {
-        finder.FindPath(Start, Goal, onAnswer);
+        finder.FindPath(start, goal, onAnswer);
         finder.AnswerQueued();
         return answers;
     }

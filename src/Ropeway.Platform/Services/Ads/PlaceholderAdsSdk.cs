@@ -104,11 +104,14 @@ public sealed class PlaceholderAdsSdk : IMobileAdsSdk, IFrameSystem, IDisposable
             if (_showing.Kind == PlaceholderAdKind.Rewarded && !_showing.RewardGranted && _showing.SecondsShown >= RewardedDuration)
             {
                 _showing.RewardGranted = true;
-                var reward = Reward;
-                Raise(() => _video.RaiseRewarded(reward));
+                RaiseRewarded(Reward);
             }
         }
     }
+
+    // Apart from Run: an optimised build makes the closure on entry to the method that holds
+    // the lambda, so inside Run it would be allocated on every frame, ad or no ad.
+    void RaiseRewarded(AdReward reward) => Raise(() => _video.RaiseRewarded(reward));
 
     /// <summary>The close button: works once the countdown is over (or the video has paid); true when the ad went.</summary>
     public bool Close()

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ropeway.Game.Tests.Flow;
+
+namespace Ropeway.Game.Tests.Quality;
+
+/// <summary>
+/// Ten seconds of the busiest shipped level allocate nothing once pools and buffers have filled:
+/// left alone with its hazards running, and with a finger circling the rope target so that the
+/// rope re-routes around the obstacles every frame.
+/// </summary>
+[Collection("Singletons")]
+public sealed class BusiestLevelAllocationTests
+{
+    const int FramesPerCircle = 120;
+    const float CircleRadius = 0.6f;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging)
+    {
+        using var game = new FlowGame(shippedLevels: true);
+        var level = ShippedLevels.Play(game, ShippedLevels.Busiest(game));
+        var centre = ShippedLevels.RopeTarget(level);
+        int frame = 0;
+        void Frame()
+        {
+            if (!dragging)
+            {
+                game.Tick();
+                return;
+            }
+
+            float angle = ++frame % FramesPerCircle * (MathF.Tau / FramesPerCircle);
+            // The circle passes through where the target started, where the finger first pressed it.
+            ShippedLevels.Finger(game, centre + new Vector3(MathF.Cos(angle) - 1f, MathF.Sin(angle), 0f) * CircleRadius, down: true);
+        }
+
+        if (dragging)
+            ShippedLevels.Finger(game, centre, down: true);
+        for (int i = 0; i < 4 * FramesPerCircle; i++)
+            Frame();
+        if (dragging)
+            Assert.NotEqual(centre, ShippedLevels.RopeTarget(level));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+            Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(game.Errors);
+    }
+}
