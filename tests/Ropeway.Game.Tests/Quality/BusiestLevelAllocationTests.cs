@@ -38,7 +38,9 @@ public sealed class BusiestLevelAllocationTests
 
         if (dragging)
             ShippedLevels.Finger(game, centre, down: true);
-        for (int i = 0; i < 4 * FramesPerCircle; i++)
+        // Twenty seconds of warm-up: long enough for the hazards' cycles to meet the finger's in
+        // every way they will, so that the buffers (contacts, pooled bullets) have grown to size.
+        for (int i = 0; i < 10 * FramesPerCircle; i++)
             Frame();
         if (dragging)
             Assert.NotEqual(centre, ShippedLevels.RopeTarget(level));
