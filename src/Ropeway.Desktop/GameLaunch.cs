@@ -1,5 +1,6 @@
 using Ropeway.Desktop.Ads;
 using Ropeway.Game;
+using Ropeway.Game.Analytics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
@@ -15,6 +16,8 @@ public sealed class GameLaunch
 {
     readonly int? _level;
     readonly StartScreen? _screen;
+    string? _shareText;
+    int _ticks;
     readonly StartAd? _ad;
     bool _started;
 
@@ -48,16 +51,22 @@ public sealed class GameLaunch
             return null;
         }
 
-        return new GameLaunch(options.Level, options.Screen, options.ShowAd);
+        return new GameLaunch(options.Level, options.Screen, options.ShowAd) { _shareText = options.ShareText };
     }
 
     /// <summary>
-    /// Called after each tick: what the command line asked for (a level, a screen, an ad) happens
-    /// once the scene has had its first frame, through the same calls the game's buttons make.
+    /// Called before each tick: what the command line asked for (a level, a screen, an ad, a
+    /// share) happens once the scene has had its first frame, through the same calls the game's
+    /// buttons make, and inside a frame, so that the new level has started before it is drawn.
     /// </summary>
-    public void AfterTick()
+    public void BeforeTick()
     {
-        if (_started)
+        int tick = _ticks++;
+        // The capture reads the frame drawn last, so the share waits until the asked-for screen
+        // has been drawn once.
+        if (tick == 2 && _shareText != null)
+            MyNativeShare.instance?.ShareScreenshotWithText(_shareText);
+        if (tick == 0 || _started)
             return;
         _started = true;
         if (_screen != null || _level != null)

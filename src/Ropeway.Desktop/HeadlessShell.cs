@@ -20,8 +20,8 @@ public static class HeadlessShell
         int frame = 0;
         while (frame < frames && !stop.IsRequested && !engine.QuitRequested)
         {
+            launch.BeforeTick();
             engine.Tick(step);
-            launch.AfterTick();
             frame++;
         }
 

@@ -75,6 +75,9 @@ public sealed record ShellOptions
     /// <summary>Ask for this ad once the first frame has run (and the screen, if any, is up).</summary>
     public StartAd? ShowAd { get; init; }
 
+    /// <summary>Share a screenshot with this line of text once the first frame is drawn.</summary>
+    public string? ShareText { get; init; }
+
     /// <summary>Render every level small into one PNG grid, then exit.</summary>
     public string? PreviewSheetPath { get; init; }
 
@@ -101,7 +104,7 @@ public sealed record ShellOptions
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
         "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
-        "                       [--screen NAME] [--show-ad KIND] [--help]\n" +
+        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--help]\n" +
         "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
@@ -116,6 +119,7 @@ public sealed record ShellOptions
         "  --screen NAME      after the first frame go to home, levels, play, pause, gameover-won or\n" +
         "                     gameover-lost (play, pause and game over use --level N, else the highest unlocked)\n" +
         "  --show-ad KIND     after the first frame ask for an interstitial, rewarded or banner placeholder ad\n" +
+        "  --share TEXT       share a screenshot with TEXT once the first screen is drawn (screenshot.png in the data folder)\n" +
         "                     (F6, F7 and F8 ask for them at any time)\n" +
         "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
 
@@ -150,7 +154,7 @@ public sealed record ShellOptions
                     options = options with { DebugLines = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
-                    or "--screen" or "--show-ad" or "--preview-sheet":
+                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {flag}" : $"unexpected argument '{flag}'";
@@ -240,6 +244,9 @@ public sealed record ShellOptions
 
                     options = options with { Screen = screen };
                     break;
+                case "--share":
+                    options = options with { ShareText = value };
+                    break;
                 case "--show-ad":
                     if (!TryName(AdNames, value, out var ad))
                     {
@@ -268,9 +275,9 @@ public sealed record ShellOptions
             return false;
         }
 
-        if (options.Demo && (options.Screen != null || options.ShowAd != null))
+        if (options.Demo && (options.Screen != null || options.ShowAd != null || options.ShareText != null))
         {
-            error = (options.Screen != null ? "--screen" : "--show-ad") + ": the demo scene has no game screens or ads";
+            error = (options.Screen != null ? "--screen" : options.ShowAd != null ? "--show-ad" : "--share") + ": the demo scene has no game screens or ads";
             return false;
         }
 

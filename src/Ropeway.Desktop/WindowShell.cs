@@ -177,8 +177,8 @@ public sealed class WindowShell : IDisposable
             int ticks = _options.Frames != null ? 1 : _stepper.Advance(realDt);
             for (int i = 0; i < ticks; i++)
             {
+                _launch!.BeforeTick();
                 _engine.Tick(_stepper.Step);
-                _launch!.AfterTick();
             }
         }
         catch (Exception ex)

@@ -87,3 +87,28 @@ public partial class ShellProcessTests(ITestOutputHelper output)
         Directory.Delete(folder, recursive: true);
     }
 }
+
+[Collection(WindowCollection.Name)]
+public class ScreenshotShareTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_shared_screenshot_is_a_png_of_the_drawn_frame_with_its_text_beside_it()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var data = Path.Combine(Path.GetTempPath(), "ropeway-share-" + Guid.NewGuid().ToString("N"));
+        using var program = DesktopProgram.Start(window: true, "--frames", "30", "--level", "1", "--share", "Look at my rope!", "--data-dir", data);
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)) == 0, program.Transcript);
+
+        var png = PngPixels.Load(Path.Combine(data, "screenshot.png"));
+        Assert.Equal((1280, 800), (png.Width, png.Height));
+        // The night sky behind level 1 fills the top right corner.
+        var sky = png[1270, 10];
+        Assert.True(PngPixels.Distance(sky, ((byte)0x1B, (byte)0x2B, (byte)0x4B)) <= 3, $"top right corner is {sky}");
+        // The start land's warm ground at the bottom left, under the frame counter's height.
+        var land = png[150, 700];
+        Assert.True(land.R > 180 && land.G > 120 && land.B < 120, $"start land pixel is {land}");
+        Assert.Equal("Look at my rope!", File.ReadAllText(Path.Combine(data, "screenshot.txt")));
+        Directory.Delete(data, recursive: true);
+    }
+}
