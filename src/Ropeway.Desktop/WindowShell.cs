@@ -54,11 +54,12 @@ public sealed class WindowShell : IDisposable
     long _drawAllocated;
     int _drawMeasured;
 
-    WindowShell(ShellOptions options, StopRequest stop)
+    WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch)
     {
         _options = options;
         _stop = stop;
-        _engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        _engine = engine;
+        _launch = launch;
         _stepper = new FixedStepper(_engine.Clock.FixedDeltaTime, MaxTicksPerFrame);
         _font = GameFont.Load(GameFont.BundledPath, 96);
         // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
@@ -68,7 +69,13 @@ public sealed class WindowShell : IDisposable
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
         _adOverlay = new AdOverlay(_font, _smallFont);
         _showDebugLines = options.DebugLines;
-        _launch = GameLaunch.Start(_engine, options);
+    }
+
+    /// <summary>The engine and the game in it: plain data, so it is built while the window comes up.</summary>
+    static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
+    {
+        var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        return (engine, GameLaunch.Start(engine, options));
     }
 
     /// <summary>Opens the window and runs until it closes, a signal arrives or the frame count is reached.</summary>
@@ -77,6 +84,9 @@ public sealed class WindowShell : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         var size = options.WindowSize ?? new PixelSize(DefaultWidth, DefaultHeight);
+        // Opening the window and its GL context is the slowest step of a cold start; the game's
+        // content needs neither, so it loads meanwhile.
+        var boot = Task.Run(() => Boot(options));
         Raylib.InitWindow(size.Width, size.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -91,7 +101,9 @@ public sealed class WindowShell : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-            using var shell = new WindowShell(options, stop);
+            var (engine, launch) = boot.GetAwaiter().GetResult();
+            engine.MakeCurrent();
+            using var shell = new WindowShell(options, stop, engine, launch);
             return shell.Loop();
         }
         finally
