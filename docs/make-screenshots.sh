@@ -40,4 +40,5 @@ shot play --level 1
 shot pause --screen pause --level 1
 shot gameover --screen gameover-won --level 1
 shot ad --level 1 --show-ad interstitial
+shot console --screen console --level 2
 run --preview-sheet "$docs/levels.png"

@@ -1,6 +1,7 @@
 using Ropeway.Desktop.Ads;
 using Ropeway.Game;
 using Ropeway.Game.Analytics;
+using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
@@ -75,6 +76,17 @@ public sealed class GameLaunch
             AdRequests.Request(ad);
     }
 
+    /// <summary>Debug mode on and the log panel open, with a few lines in it, as after a tester's taps.</summary>
+    static void OpenConsole()
+    {
+        UILog.isDebugMode = true;
+        if (UILog.instance?.showLogPanelToggle is { } toggle)
+            toggle.isOn = true;
+        UILog.Log("Level started from the command line");
+        UILog.Log("Rope ready: drag the ring onto the landing point");
+        UILog.LogError("A sample error line, as the console shows errors");
+    }
+
     static void GoTo(StartScreen screen, int? level)
     {
         var game = GameManager.instance;
@@ -93,6 +105,10 @@ public sealed class GameLaunch
             case StartScreen.Pause:
                 game.Play(level ?? -1);
                 game.PauseGame();
+                break;
+            case StartScreen.Console:
+                game.Play(level ?? -1);
+                OpenConsole();
                 break;
             case StartScreen.GameOverWon:
             case StartScreen.GameOverLost:

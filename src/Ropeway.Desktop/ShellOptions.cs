@@ -17,6 +17,8 @@ public enum StartScreen
     Pause,
     GameOverWon,
     GameOverLost,
+    /// <summary>A level with the log console open, as a tester sees it.</summary>
+    Console,
 }
 
 /// <summary>A placeholder ad asked for after the first frame, as a screen would ask for it.</summary>
@@ -92,6 +94,7 @@ public sealed record ShellOptions
         ("pause", StartScreen.Pause),
         ("gameover-won", StartScreen.GameOverWon),
         ("gameover-lost", StartScreen.GameOverLost),
+        ("console", StartScreen.Console),
     ];
 
     public static readonly IReadOnlyList<(string Name, StartAd Ad)> AdNames =

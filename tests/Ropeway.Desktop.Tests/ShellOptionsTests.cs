@@ -78,8 +78,8 @@ public class ShellOptionsTests
     [InlineData("--pointer 1.5,2", "--pointer: '1.5,2' is not X,Y in whole pixels from the window's top left")]
     [InlineData("--pointer -1,2", "--pointer: '-1,2' is not X,Y in whole pixels from the window's top left")]
     // Screens, ads and the level sheet.
-    [InlineData("--screen Levels", "--screen: 'Levels' is not one of home, levels, play, pause, gameover-won, gameover-lost")]
-    [InlineData("--screen gameover", "--screen: 'gameover' is not one of home, levels, play, pause, gameover-won, gameover-lost")]
+    [InlineData("--screen Levels", "--screen: 'Levels' is not one of home, levels, play, pause, gameover-won, gameover-lost, console")]
+    [InlineData("--screen gameover", "--screen: 'gameover' is not one of home, levels, play, pause, gameover-won, gameover-lost, console")]
     [InlineData("--screen", "--screen needs a value")]
     [InlineData("--show-ad video", "--show-ad: 'video' is not one of interstitial, rewarded, banner")]
     [InlineData("--demo --screen pause", "--screen: the demo scene has no game screens or ads")]

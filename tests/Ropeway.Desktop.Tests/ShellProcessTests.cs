@@ -38,7 +38,12 @@ public partial class ShellProcessTests(ITestOutputHelper output)
             return;
         var data = TempFolder();
         using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "2147483647", "--level", "3", "--data-dir", data);
-        DesktopProgram.Terminate(PidIn(program.WaitForLine("INFO  [Shell] Headless run (pid ", Patience)));
+        int pid = PidIn(program.WaitForLine("INFO  [Shell] Headless run (pid ", Patience));
+        // Mid-level: wait until the level's start has been reported to analytics.
+        var deadline = DateTime.UtcNow + Patience;
+        while (!program.Stdout.Contains("\"name\":\"play_3\"", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        DesktopProgram.Terminate(pid);
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
         Assert.Contains("[Shell] Stopping: SIGTERM", program.Stdout);
