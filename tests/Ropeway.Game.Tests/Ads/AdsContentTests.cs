@@ -108,8 +108,16 @@ public sealed class AdsContentTests : IDisposable
         Assert.True(placeholder.Close());
         SpinUntil(() => !admob.isShowingInterAds);
         _t.Tick();
-
         Assert.Null(placeholder.Current);
+
+        // The reload is asked for on the frame thread and filled on the service's own thread:
+        // give it frames, and time between them, rather than one frame exactly.
+        for (int i = 0; i < 600 && !(admob.interstitial?.IsLoaded() ?? false); i++)
+        {
+            Thread.Sleep(1);
+            _t.Tick();
+        }
+
         Assert.True(admob.interstitial!.IsLoaded());
         placeholder.Dispose();
     }
