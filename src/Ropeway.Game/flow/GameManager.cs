@@ -58,14 +58,8 @@ public sealed class GameManager : Singleton<GameManager>
         var copy = layout.Instantiate(Scene, container);
         copy.Transform.SetAsLastSibling();
 
-        levelScript = copy.GetComponent<LevelScript>();
-        if (levelScript == null)
-        {
-            Log.Error("Cannot get level: " + level);
-            Log.Error(layout.File + ": the layout's root '" + copy.Name + "' has no LevelScript");
-            copy.Destroy();
-            return;
-        }
+        // The level loader refuses a layout whose root has no LevelScript.
+        levelScript = copy.GetComponent<LevelScript>()!;
 
         SceneFields.Require(this, uIManage, nameof(uIManage)).ShowMain(true);
         gameState = GameState.Play;

@@ -175,8 +175,7 @@ public static partial class LevelFile
         return points;
     }
 
-    static string? TypeName(JsonElement component) =>
-        component.ValueKind == JsonValueKind.Object && component.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+    static string? TypeName(JsonElement component) => Template.ClassNameOf(component);
 
     static string? Raw(JsonElement obj, string key) => obj.TryGetProperty(key, out var v) ? v.GetRawText() : null;
 

@@ -90,6 +90,21 @@ public sealed class Template
         return obj;
     }
 
+    /// <summary>
+    /// The key that names a component entry's class: "component" when present, which leaves
+    /// "type" free for a field of that name; otherwise the shorter "type".
+    /// </summary>
+    public static string ClassKeyOf(JsonElement componentEntry) =>
+        componentEntry.ValueKind == JsonValueKind.Object && componentEntry.TryGetProperty("component", out _) ? "component" : "type";
+
+    /// <summary>The class name a component entry gives, or null when it gives none.</summary>
+    public static string? ClassNameOf(JsonElement componentEntry) =>
+        componentEntry.ValueKind == JsonValueKind.Object
+        && componentEntry.TryGetProperty(ClassKeyOf(componentEntry), out var name)
+        && name.ValueKind == JsonValueKind.String
+            ? name.GetString()
+            : null;
+
     internal sealed class Node
     {
         public string Name = "";
@@ -355,9 +370,7 @@ public sealed class Template
         {
             if (element.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, element, "expected an object with a \"component\" (or \"type\") naming its class");
-            // "component" names the class and leaves "type" free for a field of that name;
-            // the shorter "type" form serves components without such a field.
-            string classKey = element.TryGetProperty("component", out _) ? "component" : "type";
+            string classKey = ClassKeyOf(element);
             if (!element.TryGetProperty(classKey, out var typeName) || typeName.ValueKind != JsonValueKind.String)
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, "every component needs a \"component\" (or \"type\"): the name of its class");
             if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))

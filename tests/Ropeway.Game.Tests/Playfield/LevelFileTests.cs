@@ -76,6 +76,16 @@ public sealed class LevelFileTests : IDisposable
         Assert.Contains("LevelScript", error.Problem);
     }
 
+    [Fact]
+    public void A_level_may_name_its_components_with_component_instead_of_type()
+    {
+        var json = FixtureContent.Level().Replace("\"type\": \"", "\"component\": \"", StringComparison.Ordinal);
+        Assert.DoesNotContain("\"type\": \"LevelScript\"", json);
+        var path = _content.Write("Named", json);
+
+        Assert.NotNull(LevelFile.Load(new ContentStore(_content.Root), path));
+    }
+
     [Theory]
     [InlineData(3, 3, false)]
     [InlineData(3, 4, true)]
