@@ -63,6 +63,7 @@ public sealed class GameManager : Singleton<GameManager>
 
         SceneFields.Require(this, uIManage, nameof(uIManage)).ShowMain(true);
         gameState = GameState.Play;
+        GameEvents.For(Engine).RaiseLevelStarted(level);
         FirebaseAnalyticsHelper.LogEvent("play_" + level.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -93,6 +94,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void ShowPopupGameOver(bool isComplete)
     {
         gameState = GameState.GameOver;
+        GameEvents.For(Engine).RaiseLevelEnded(isComplete);
         uIManage?.ShowPopupGameOver(isComplete);
     }
 

@@ -30,7 +30,10 @@ public sealed class PopupGameOver : UIScreen
 
     public override void Show(bool isShow = true)
     {
+        bool was = SceneObject.ActiveSelf;
         base.Show(isShow);
+        if (was != isShow)
+            GameEvents.For(Engine).RaisePopupChanged(PopupKind.GameOver, isShow);
         if (!isShow)
             return;
 

@@ -23,7 +23,19 @@ public sealed class PopupPause : UIScreen
     public void BtnResetOnClick() => GameManager.instance!.Play(DataManager.GetPlayerData().currentLevel);
 
     /// <summary>Only switches the popup off; it stays centred until the next hide moves it back.</summary>
-    public void BtnResumeOnClick() => SceneObject.SetActive(false);
+    public void BtnResumeOnClick()
+    {
+        SceneObject.SetActive(false);
+        GameEvents.For(Engine).RaisePopupChanged(PopupKind.Pause, false);
+    }
+
+    public override void Show(bool isShow = true)
+    {
+        bool was = SceneObject.ActiveSelf;
+        base.Show(isShow);
+        if (was != isShow)
+            GameEvents.For(Engine).RaisePopupChanged(PopupKind.Pause, isShow);
+    }
 
     public void BtnHomeOnClick() => GameManager.instance!.ShowHome();
 }

@@ -41,8 +41,10 @@ public sealed class UIManage : Component
         }
 
         uiHome!.Show(isShow);
-        if (isShow)
-            FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.HomeScene);
+        if (!isShow)
+            return;
+        FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.HomeScene);
+        GameEvents.For(Engine).RaiseScreenShown(ScreenKind.Home);
     }
 
     public void ShowMain(bool isShow = true)
@@ -56,8 +58,10 @@ public sealed class UIManage : Component
 
         uiMain!.Show(isShow);
         gameObjects!.SetActive(isShow);
-        if (isShow)
-            FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.PlayScene);
+        if (!isShow)
+            return;
+        FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.PlayScene);
+        GameEvents.For(Engine).RaiseScreenShown(ScreenKind.Play);
     }
 
     /// <summary>Reports the level list whether it shows or hides, so the last report always names the visible screen.</summary>
@@ -72,6 +76,8 @@ public sealed class UIManage : Component
 
         uILevels!.Show(isShow);
         FirebaseAnalyticsHelper.SetCurrentScreen(SceneName.LevelsScene);
+        if (isShow)
+            GameEvents.For(Engine).RaiseScreenShown(ScreenKind.Levels);
     }
 
     /// <summary>Shows the popup over whatever is visible; nothing else changes.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Game.Flow;
 using Ropeway.Platform.Pool;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
@@ -47,5 +48,6 @@ public sealed class CannonScript : Component
         var muzzle = tfPointFire!.Position;
         var direction = Vector3.Normalize(muzzle - Transform.Position);
         bullet.Fire(muzzle, direction, speedFire);
+        GameEvents.For(Engine).RaiseCannonFired(muzzle);
     }
 }

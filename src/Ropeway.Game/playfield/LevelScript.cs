@@ -76,6 +76,7 @@ public sealed class LevelScript : Component
         endLandScript!.AddPerson(personScript);
         totalPersonTranfered++;
         endLandScript.SetCurrentPerson(totalPersonTranfered, totalPerson);
+        GameEvents.For(Engine).RaisePersonArrived(personScript, totalPersonTranfered, totalPerson);
         if (totalPersonTranfered >= totalPerson)
         {
             Log.Warning("Level Complete");
@@ -89,6 +90,7 @@ public sealed class LevelScript : Component
         personScript.isTransferring = false;
         transferController!.StopTransfer(false);
         GameManager.gameState = GameState.GameOver;
+        GameEvents.For(Engine).RaisePersonDied(personScript, personScript.killedBy);
         var tweens = TweenSystem.For(Engine);
         // Tied to the level and to the person: a layout replaced meanwhile ends the sequence quietly.
         tweens.DelayedCall(FallDelay, () => Fall(personScript), realTime: true).SetLink(SceneObject);

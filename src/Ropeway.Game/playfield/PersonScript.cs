@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropeway.Game.Flow;
+using Ropeway.Game.Hazards;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Physics;
@@ -29,6 +30,9 @@ public sealed class PersonScript : Component
     public Vector3 deltaPosition;
 
     public bool isDied;
+
+    /// <summary>What killed this person, once <see cref="isDied"/> is set.</summary>
+    public HazardKind killedBy;
 
     public SpriteRenderer? spriteRenderer;
 
@@ -76,6 +80,7 @@ public sealed class PersonScript : Component
     {
         isTransferring = false;
         isDied = false;
+        killedBy = HazardKind.Unknown;
         SetSprite(spriteIdle);
     }
 
@@ -113,6 +118,7 @@ public sealed class PersonScript : Component
             if (isDied || onActionPersonDie == null)
                 return;
             isDied = true;
+            killedBy = HazardKinds.Of(other.SceneObject);
             onActionPersonDie();
         }
         else if (other.CompareTag(Flow.Tag.People))
@@ -127,6 +133,7 @@ public sealed class PersonScript : Component
             if (person.type != Type.Wait)
                 return;
             person.type = Type.Ready;
+            GameEvents.For(Engine).RaisePersonPickedUp(person);
             GameManager.instance?.TransferPeopleOnRoad(person, Transform.Position, indexPosition);
         }
     }

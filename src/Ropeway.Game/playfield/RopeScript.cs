@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Game.Flow;
 using Ropeway.Platform.Pathfinding;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
@@ -117,6 +118,9 @@ public sealed class RopeScript : Component
             listPositions.RemoveAt(listPositions.Count - 1);
             for (int i = 1; i < answer.Length; i++)
                 listPositions.Add(answer[i]);
+            // Every point between the ends of the answer is a corner the rope now bends round.
+            for (int i = 1; i < answer.Length - 1; i++)
+                GameEvents.For(Engine).RaiseRopeWrapped(answer[i]);
         }
 
         int count = listPositions.Count;

@@ -64,6 +64,7 @@ public sealed class RopeTarget : Component
         {
             isActive = true;
             lastPointDrag = pointStart;
+            GameEvents.For(Engine).RaiseRopeGrabbed(Transform.Position);
         }
     }
 
@@ -88,7 +89,12 @@ public sealed class RopeTarget : Component
         FixPositionRopeTargetInScreen();
     }
 
-    void DoMouseUp(Vector3 pointEnd) => isActive = false;
+    void DoMouseUp(Vector3 pointEnd)
+    {
+        if (isActive)
+            GameEvents.For(Engine).RaiseRopeReleased(Transform.Position);
+        isActive = false;
+    }
 
     void FixPositionRopeTargetInScreen()
     {
@@ -110,6 +116,7 @@ public sealed class RopeTarget : Component
             var o = other.Transform.Position;
             Transform.SetPosition2D(new Vector2(o.X, o.Y));
             isActive = false;
+            GameEvents.For(Engine).RaiseRopeSnapped(Transform.Position);
             onReady?.Invoke(true);
         }
         else if (other.CompareTag(Flow.Tag.Wall))

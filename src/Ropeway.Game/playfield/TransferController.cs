@@ -105,6 +105,7 @@ public sealed class TransferController : Component
             people.RemoveAt(0);
             peopleTransfering.Add(person);
             Send(person, GetPositionMove(ropeScript!.GetPositions(), person.deltaPosition));
+            GameEvents.For(Engine).RaisePersonDeparted(person);
             yield return waitTime;
         }
     }

@@ -282,12 +282,16 @@ public sealed class UiSystem : IFrameSystem
             under.MarkPressed(this);
     }
 
+    /// <summary>A control was clicked, just before its own handlers run (for a tap's sound or squash).</summary>
+    public event Action<Selectable>? Clicked;
+
     void Click(Selectable target)
     {
         if (!SceneObject.IsAlive(target) || !target.IsInteractable())
             return;
         try
         {
+            Clicked?.Invoke(target);
             target.Click();
         }
         catch (Exception ex)
