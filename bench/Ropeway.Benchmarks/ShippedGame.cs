@@ -27,7 +27,7 @@ public sealed class ShippedGame : IDisposable
         UIScreen.screenActive = null;
         Engine = new Engine(new EngineOptions { DataDirectory = _data });
         Engine.Services.Set<IAnalyticsSdk>(new SilentAnalytics());
-        UiSystem.Install(Engine).SetScreenSize(1080, 1920);
+        Engine.Ui.SetScreenSize(1080, 1920);
         GameBoot.Start(Engine);
         Engine.Tick(Dt);
     }

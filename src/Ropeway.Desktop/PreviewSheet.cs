@@ -146,7 +146,7 @@ public static class PreviewSheet
     static void Tick(Engine engine)
     {
         MainCamera.Find(engine.Scene)?.SetSurface(CellWidth, CellHeight);
-        UiSystem.Find(engine)?.SetScreenSize(CellWidth, CellHeight);
+        engine.Ui.SetScreenSize(CellWidth, CellHeight);
         engine.Tick(engine.Clock.FixedDeltaTime);
     }
 

@@ -182,7 +182,7 @@ public sealed class WindowShell : IDisposable
             FeedPointer(height);
             // The portrait layout follows the window: hit tests this frame see what is drawn.
             MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
-            UiSystem.Find(_engine)?.SetScreenSize(width, height);
+            _engine.Ui.SetScreenSize(width, height);
 
             // A run with a frame count ticks once per frame, so its screenshot shows the same game
             // time however fast the machine draws; otherwise real time sets the number of ticks.

@@ -26,7 +26,7 @@ public sealed class GameCanvas
         UIScreen.screenActive = null;
         _engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-game-canvas-" + Guid.NewGuid().ToString("N")) });
         GameBoot.Start(_engine);
-        _ui = UiSystem.Find(_engine) ?? throw new InvalidOperationException("the game has no canvas");
+        _ui = _engine.Ui;
         _ui.SetScreenSize(width, height);
         _engine.Tick(1f / 60f);
         TotalLevel = DataManager.instance!.gameConfig.totalLevel;

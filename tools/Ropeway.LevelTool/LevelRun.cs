@@ -67,7 +67,7 @@ public sealed class LevelRun : IDisposable
             GameBoot.Start(Engine);
             Camera = EngineCamera.MainOf(Engine) ?? throw new InvalidOperationException("the scene has no main camera");
             Camera.SetSurface(ScreenWidth, ScreenHeight);
-            UiSystem.Find(Engine)?.SetScreenSize(ScreenWidth, ScreenHeight);
+            Engine.Ui.SetScreenSize(ScreenWidth, ScreenHeight);
             Engine.Tick(Dt);
 
             var manager = GameManager.instance ?? throw new InvalidOperationException("the scene has no GameManager");

@@ -91,7 +91,7 @@ public sealed class AdmobController : Component
     {
         get
         {
-            frameQueue ??= MainThreadQueue.For(Engine);
+            frameQueue ??= Engine.MainThread;
             return sdk ??= ResolveSdk(Engine);
         }
     }

@@ -136,7 +136,7 @@ public sealed partial class AuthoredLevelTests
             {
                 GameBoot.Start(engine);
                 EngineCamera.MainOf(engine)!.SetSurface(1280, 800);
-                UiSystem.Find(engine)?.SetScreenSize(1280, 800);
+                engine.Ui.SetScreenSize(1280, 800);
                 engine.Tick(Dt);
                 GameManager.instance!.Play(level);
                 var session = GameManager.instance.levelScript ?? throw new InvalidOperationException($"level {level} did not load");

@@ -42,7 +42,7 @@ sealed class ConsoleGame : IDisposable
         Log = new LogCapture();
         Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, ContentRoot = FlowGame.ShippedContent });
         Engine.Services.Set<IAnalyticsSdk>(new RecordingAnalyticsSdk());
-        Ui = UiSystem.Install(Engine);
+        Ui = Engine.Ui;
         Ui.SetScreenSize(1080, 1920);
         GameBoot.Start(Engine);
         Tick();

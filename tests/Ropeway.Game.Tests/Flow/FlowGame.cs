@@ -43,7 +43,7 @@ sealed class FlowGame : IDisposable
         Log = new LogCapture();
         _t = new TestScene(_content);
         _t.Engine.Services.Set<IAnalyticsSdk>(Analytics);
-        Ui = UiSystem.Install(_t.Engine);
+        Ui = _t.Engine.Ui;
         Ui.SetScreenSize(1080, 1920);
         Roots = GameBoot.Start(_t.Engine);
         Tick();
