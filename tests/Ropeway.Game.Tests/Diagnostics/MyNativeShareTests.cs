@@ -87,7 +87,8 @@ public sealed class MyNativeShareTests : IDisposable
     {
         _share.SceneObject.Destroy();
         _t.Tick();
-        using var t = new TestScene();
+        using var t = new TestScene(services: false);
+        t.Engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture(t.Engine));
         var share = t.Create("NativeShare").AddComponent<MyNativeShare>();
         var path = Path.Combine(t.DataDirectory, "screenshot.png");
         bool? fileThereAtTheLine = null;
