@@ -16,7 +16,7 @@ public sealed class PhysicsScene : IDisposable
 
     public Engine Engine { get; }
 
-    public Scene.Scene Scene => Engine.Scene;
+    public Platform.Scene.Scene Scene => Engine.Scene;
 
     public PhysicsWorld World => Engine.Physics;
 

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Ropeway.Game.Analytics;
+using Ropeway.Game.Tests.Diagnostics;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Services.Share;
 
-namespace Ropeway.Game.Tests.Diagnostics;
+namespace Ropeway.Game.Tests.Analytics;
 
 /// <summary>The screenshot share over a headless capture holding a known frame and a recording share sheet.</summary>
 [Collection("Singletons")]
