@@ -1,3 +1,5 @@
+using Ropeway.Game.Playfield;
+using Ropeway.Game;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
@@ -13,7 +15,7 @@ public class BusyLevelBenchmarks
     const int FramesPerCircle = 120;
     const float CircleRadius = 0.6f;
 
-    ShippedGame _game = null!;
+    HeadlessGame _game = null!;
     Vector3 _centre;
     int _frame;
 
@@ -23,11 +25,11 @@ public class BusyLevelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = new ShippedGame();
+        _game = new HeadlessGame();
         int level = _game.BusiestLevel();
-        _game.Play(level);
-        Console.WriteLine($"// busiest level: {level} {ShippedGame.Census(_game.Level)}");
-        _centre = _game.RopeTarget;
+        _game.PlayLevel(level);
+        Console.WriteLine($"// busiest level: {level} {LevelCensus.Count(_game.Level)}");
+        _centre = LevelCensus.RopeTarget(_game.Level);
         if (Dragging)
             _game.Finger(_centre, down: true);
         // Past the first bullets' whole run and a few circles, so pools and buffers are full.
@@ -43,7 +45,7 @@ public class BusyLevelBenchmarks
     {
         if (!Dragging)
         {
-            _game.Tick(1);
+            _game.Step(1);
             return;
         }
 

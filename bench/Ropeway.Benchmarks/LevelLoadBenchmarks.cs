@@ -1,3 +1,4 @@
+using Ropeway.Game;
 using BenchmarkDotNet.Attributes;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform.Resources;
@@ -11,7 +12,7 @@ namespace Ropeway.Benchmarks;
 [MemoryDiagnoser]
 public class LevelLoadBenchmarks
 {
-    ShippedGame _game = null!;
+    HeadlessGame _game = null!;
     string _path = "";
 
     [ParamsSource(nameof(Levels))]
@@ -19,16 +20,16 @@ public class LevelLoadBenchmarks
 
     public static IEnumerable<int> Levels()
     {
-        using var game = new ShippedGame();
+        using var game = new HeadlessGame();
         return new[] { 1, game.BusiestLevel() }.Distinct().ToArray();
     }
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new ShippedGame();
+        _game = new HeadlessGame();
         _path = LevelFile.PathOf(Level);
-        _game.Play(Level);
+        _game.PlayLevel(Level);
     }
 
     [GlobalCleanup]
@@ -36,7 +37,7 @@ public class LevelLoadBenchmarks
 
     /// <summary>The template is cached after a level's first start; its file is read and checked again every time.</summary>
     [Benchmark]
-    public LevelScript Play() => _game.Play(Level);
+    public LevelScript Play() => _game.PlayLevel(Level);
 
     /// <summary>A level's first start in a run: parse the file into a template and check it.</summary>
     [Benchmark]

@@ -1,3 +1,5 @@
+using Ropeway.Game.Playfield;
+using Ropeway.Game;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ropeway.Game.Flow;
@@ -17,12 +19,12 @@ public class LevelRunBenchmarks
     /// <summary>High above the gap, where no level puts anything.</summary>
     static readonly Vector3 EmptySpot = new(0f, 4.3f, 0f);
 
-    ShippedGame _game = null!;
+    HeadlessGame _game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new ShippedGame();
+        _game = new HeadlessGame();
         int frames = FirstLevel();
         Console.WriteLine($"// a run of the first level lasts {frames} frames, {frames / 60f:0.00} s of game time");
     }
@@ -34,14 +36,14 @@ public class LevelRunBenchmarks
     [Benchmark]
     public int FirstLevel()
     {
-        var level = _game.Play(1);
+        var level = _game.PlayLevel(1);
         int frames = 1;
-        var from = _game.RopeTarget;
-        var to = _game.LandingPoint;
+        var from = LevelCensus.RopeTarget(_game.Level);
+        var to = LevelCensus.LandingPoint(_game.Level);
         for (int i = 0; i <= DragFrames; i++, frames++)
             _game.Finger(Vector3.Lerp(from, to, i / (float)DragFrames), down: true);
         _game.Finger(to, down: false);
-        _game.Tick(5);
+        _game.Step(5);
         frames += 6;
 
         var waiting = level.startLandScript!.GetPeople();
@@ -55,7 +57,7 @@ public class LevelRunBenchmarks
         frames++;
         while (!GameManager.instance!.IsShowPopupGameOver() && frames < MaxFrames)
         {
-            _game.Tick(1);
+            _game.Step(1);
             frames++;
         }
 

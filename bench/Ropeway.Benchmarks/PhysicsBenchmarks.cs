@@ -28,7 +28,7 @@ public class PhysicsBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "ropeway-bench", Guid.NewGuid().ToString("N"));
         _engine = new Engine(new EngineOptions { DataDirectory = _dir });
-        _world = PhysicsWorld.Of(_engine);
+        _world = _engine.Physics;
         var random = new Random(7);
         // About one collider per 4 square units: people, hazards and walls with room between them.
         float side = MathF.Sqrt(Colliders * 4f);

@@ -22,7 +22,7 @@ public class TweenBenchmarks
     public void Setup()
     {
         _engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-bench") });
-        _tweens = TweenSystem.Install(_engine);
+        _tweens = _engine.Tweens;
         Action<float> swing = v => _swing = v;
         // The mix the hazards make: gears spinning, gears travelling, pendulums swinging.
         for (int i = 0; i < Tweens; i++)

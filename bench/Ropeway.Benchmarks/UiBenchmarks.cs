@@ -20,7 +20,7 @@ public class UiBenchmarks
     public void Setup()
     {
         _engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-ui-bench") });
-        _ui = UiSystem.Install(_engine);
+        _ui = _engine.Ui;
         _ui.SetScreenSize(1080, 1920);
         var root = _engine.Scene.CreateObject("Canvas");
         root.AddComponent<CanvasScaler>();

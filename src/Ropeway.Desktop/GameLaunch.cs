@@ -8,6 +8,9 @@ using Ropeway.Platform.Logging;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Resources;
+using Ropeway.Platform.Services.Ads;
+using Ropeway.Platform.Services.Analytics;
+using Ropeway.Platform.Services.Android;
 using Ropeway.Platform.Services.Share;
 
 namespace Ropeway.Desktop;
@@ -22,12 +25,16 @@ public sealed class GameLaunch
     readonly StartAd? _ad;
     bool _started;
 
-    GameLaunch(int? level, StartScreen? screen, StartAd? ad)
+    GameLaunch(int? level, StartScreen? screen, StartAd? ad, PlaceholderAdsSdk? ads)
     {
         _level = level;
         _screen = screen;
         _ad = ad;
+        Ads = ads;
     }
+
+    /// <summary>The desktop's stand-in ads network, which the window draws; none in the demo scene.</summary>
+    public PlaceholderAdsSdk? Ads { get; }
 
     /// <summary>Builds the scene; null when the game's content is broken (the reason is logged).</summary>
     public static GameLaunch? Start(Engine engine, ShellOptions options)
@@ -35,12 +42,10 @@ public sealed class GameLaunch
         if (options.Demo)
         {
             PlaceholderScene.Build(engine);
-            return new GameLaunch(null, null, null);
+            return new GameLaunch(null, null, null, null);
         }
 
-        // Sharing a screenshot reads the drawn frame: the window's, or without a window the plain one.
-        engine.Services.Set<IScreenCapture>(options.Headless ? new HeadlessScreenCapture(engine) : new RaylibScreenCapture());
-        engine.Services.Set<INativeShare>(new DesktopNativeShare());
+        var ads = RegisterServices(engine, options);
 
         try
         {
@@ -52,7 +57,21 @@ public sealed class GameLaunch
             return null;
         }
 
-        return new GameLaunch(options.Level, options.Screen, options.ShowAd) { _shareText = options.ShareText };
+        return new GameLaunch(options.Level, options.Screen, options.ShowAd, ads) { _shareText = options.ShareText };
+    }
+
+    /// <summary>Every outside service the game will ask for, as the desktop provides it.</summary>
+    static PlaceholderAdsSdk RegisterServices(Engine engine, ShellOptions options)
+    {
+        engine.Services.Set<IAnalyticsSdk>(new JsonLinesAnalyticsSdk(engine.Data.PathOf(JsonLinesAnalyticsSdk.FileName)));
+        // Sharing a screenshot reads the drawn frame: the window's, or without a window the plain one.
+        engine.Services.Set<IScreenCapture>(options.Headless ? new HeadlessScreenCapture(engine) : new RaylibScreenCapture());
+        engine.Services.Set<INativeShare>(new DesktopNativeShare());
+        AndroidServices.InstallDesktop(engine);
+        var ads = new PlaceholderAdsSdk();
+        engine.Services.Set<IMobileAdsSdk>(ads);
+        engine.AddSystem(FramePhase.Input, ads);
+        return ads;
     }
 
     /// <summary>

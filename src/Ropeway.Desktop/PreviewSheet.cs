@@ -68,10 +68,11 @@ public static class PreviewSheet
 
     static int Draw(string path, string dataDirectory)
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = dataDirectory });
+        HeadlessGame headless;
         try
         {
-            GameBoot.Start(engine);
+            // The level's camera frames it for the cell's shape, as it would for a window of that size.
+            headless = new HeadlessGame(new HeadlessGameOptions { DataDirectory = dataDirectory, ScreenWidth = CellWidth, ScreenHeight = CellHeight });
         }
         catch (ContentException ex)
         {
@@ -79,15 +80,16 @@ public static class PreviewSheet
             return 1;
         }
 
+        using var game = headless;
+        var engine = headless.Engine;
         using var font = GameFont.Load(GameFont.BundledPath, 96);
         using var smallFont = GameFont.Load(GameFont.BundledPath, 32);
         using var textures = new TextureCache(engine.Content.Root);
         var renderer = new SceneRenderer(font, textures, new ErrorOnce());
 
-        Tick(engine);
-        var game = GameManager.instance;
+        var manager = GameManager.instance;
         var dataManager = DataManager.instance;
-        if (game == null || dataManager == null)
+        if (manager == null || dataManager == null)
         {
             Log.Error("[Shell] The scene has no game manager or data manager; no levels to draw");
             return 1;
@@ -112,9 +114,9 @@ public static class PreviewSheet
 
             for (int level = 1; level <= levels; level++)
             {
-                var before = game.levelScript;
-                game.Play(level);
-                bool opened = game.levelScript != null && !ReferenceEquals(game.levelScript, before);
+                var before = manager.levelScript;
+                manager.Play(level);
+                bool opened = manager.levelScript != null && !ReferenceEquals(manager.levelScript, before);
                 if (!opened)
                 {
                     Log.Error($"[Shell] Level {level} did not open; its cell stays dark");
@@ -122,8 +124,7 @@ public static class PreviewSheet
                 }
                 else
                 {
-                    for (int i = 0; i < FramesPerLevel; i++)
-                        Tick(engine);
+                    headless.Step(FramesPerLevel);
                     Raylib.BeginTextureMode(cell);
                     renderer.Draw(engine.Scene, CellWidth, CellHeight);
                     Raylib.EndTextureMode();
@@ -138,16 +139,7 @@ public static class PreviewSheet
         {
             Raylib.UnloadRenderTexture(sheet);
             Raylib.UnloadRenderTexture(cell);
-            engine.Quit();
         }
-    }
-
-    // The level's camera frames it for the cell's shape, as it would for a window of that size.
-    static void Tick(Engine engine)
-    {
-        MainCamera.Find(engine.Scene)?.SetSurface(CellWidth, CellHeight);
-        UiSystem.Find(engine)?.SetScreenSize(CellWidth, CellHeight);
-        engine.Tick(engine.Clock.FixedDeltaTime);
     }
 
     static void PlaceCell(RenderTexture2D sheet, RenderTexture2D cell, int level, bool opened, GameFont font)

@@ -46,7 +46,6 @@ public sealed class WindowShell : IDisposable
     readonly DebugLineRenderer _debugLines = new();
     readonly AdOverlay _adOverlay;
     readonly AdPointerGate _adPointer = new();
-    PlaceholderAdsSdk? _ads;
     bool _showDebugLines;
     readonly GameLaunch? _launch;
     bool _inBackground;
@@ -182,7 +181,7 @@ public sealed class WindowShell : IDisposable
             FeedPointer(height);
             // The portrait layout follows the window: hit tests this frame see what is drawn.
             MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
-            UiSystem.Find(_engine)?.SetScreenSize(width, height);
+            _engine.Ui.SetScreenSize(width, height);
 
             // A run with a frame count ticks once per frame, so its screenshot shows the same game
             // time however fast the machine draws; otherwise real time sets the number of ticks.
@@ -250,8 +249,7 @@ public sealed class WindowShell : IDisposable
         }
     }
 
-    /// <summary>The placeholder ads, once the game's ad controller has set them up.</summary>
-    PlaceholderAdsSdk? Ads => _ads ??= _engine.Services.Get<IMobileAdsSdk>() as PlaceholderAdsSdk;
+    PlaceholderAdsSdk? Ads => _launch?.Ads;
 
     // No screen of the game asks for ads, so the developer does, with F6, F7 and F8. While an
     // ad is up the keys are the ad's, like the pointer.

@@ -1,8 +1,6 @@
 using Ropeway.Platform;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
-using Ropeway.Platform.Tweens;
-using Ropeway.Platform.UI;
 
 namespace Ropeway.Game;
 
@@ -13,8 +11,7 @@ public static class GameBoot
     public const string SceneResource = "scene";
 
     /// <summary>
-    /// Makes the game's components nameable in content, installs the frame systems the game
-    /// needs, and builds the scene. Returns its root objects in scene order. Bad scene content
+    /// Makes the game's components nameable in content and builds the scene. Returns its root objects in scene order. Bad scene content
     /// throws a <see cref="ContentException"/> naming the file, the JSON pointer and the value,
     /// before any object exists.
     /// </summary>
@@ -23,8 +20,6 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         ComponentTypes.Register(typeof(GameBoot).Assembly);
-        UiSystem.Install(engine);
-        TweenSystem.Install(engine);
 
         var template = engine.Content.LoadTemplate(SceneResource);
         var holder = template.Instantiate(engine.Scene);

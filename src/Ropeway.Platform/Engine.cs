@@ -57,6 +57,19 @@ public sealed class Engine
         _stepTasks = Tasks.Step;
         _processDestroys = Scene.ProcessDestroys;
         _stepEndOfFrame = Tasks.StepEndOfFrame;
+
+        // Every engine has the same systems, built here in the order they run within their
+        // phases, so the order never depends on which one some code touched first.
+        Physics = new Physics.PhysicsWorld(this);
+        AddSystem(FramePhase.FixedStep, Physics);
+        Ui = new UI.UiSystem(this);
+        AddSystem(FramePhase.Input, Ui);
+        MainThread = new Services.MainThreadQueue();
+        AddSystem(FramePhase.Input, MainThread);
+        Tweens = new Tweens.TweenSystem(Clock);
+        AddSystem(FramePhase.Tweens, Tweens);
+        PathAnswers = new Pathfinding.PathAnswerSystem();
+        AddSystem(FramePhase.PathAnswers, PathAnswers);
         s_current = t_current = this;
     }
 
@@ -81,6 +94,20 @@ public sealed class Engine
     public ContentStore Content { get; }
 
     public Input.PointerInput Pointer { get; } = new();
+
+    /// <summary>Trigger colliders and their contacts, stepped in the fixed step.</summary>
+    public Physics.PhysicsWorld Physics { get; }
+
+    /// <summary>The user interface: layout, hit testing and clicks, first in the input phase.</summary>
+    public UI.UiSystem Ui { get; }
+
+    /// <summary>Work handed to the frame thread by other threads, run after the user interface.</summary>
+    public Services.MainThreadQueue MainThread { get; }
+
+    public Tweens.TweenSystem Tweens { get; }
+
+    /// <summary>Queued path-finder answers, handed out after LateUpdate.</summary>
+    public Pathfinding.PathAnswerSystem PathAnswers { get; }
 
     /// <summary>The outside services (analytics, ads, sharing, the Android bridge) this engine's game talks to.</summary>
     public Services.ServiceRegistry Services { get; } = new();

@@ -18,7 +18,7 @@ internal sealed class DemoCanvas
         Height = height;
         Engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-demo-canvas") });
         PlaceholderScene.Build(Engine);
-        Ui = UiSystem.Find(Engine) ?? throw new InvalidOperationException("the placeholder scene has no canvas");
+        Ui = Engine.Ui ?? throw new InvalidOperationException("the placeholder scene has no canvas");
         Ui.SetScreenSize(width, height);
         Ui.Layout();
     }

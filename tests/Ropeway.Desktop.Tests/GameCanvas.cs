@@ -22,13 +22,10 @@ public sealed class GameCanvas
     public GameCanvas(int width, int height)
     {
         _height = height;
-        GameManager.gameState = GameState.Play;
-        UIScreen.screenActive = null;
-        _engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-game-canvas-" + Guid.NewGuid().ToString("N")) });
-        GameBoot.Start(_engine);
-        _ui = UiSystem.Find(_engine) ?? throw new InvalidOperationException("the game has no canvas");
-        _ui.SetScreenSize(width, height);
-        _engine.Tick(1f / 60f);
+        // Kept for the whole test run: the screens are laid out again for each question.
+        var game = new HeadlessGame(new HeadlessGameOptions { ScreenWidth = width, ScreenHeight = height });
+        _engine = game.Engine;
+        _ui = _engine.Ui;
         TotalLevel = DataManager.instance!.gameConfig.totalLevel;
     }
 

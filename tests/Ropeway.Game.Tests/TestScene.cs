@@ -11,8 +11,9 @@ namespace Ropeway.Game.Tests;
 public sealed class SingletonsCollection;
 
 /// <summary>
-/// A fresh engine with its own empty data folder. Disposing destroys every object it holds, so
-/// no singleton registered here outlives the test.
+/// A fresh engine with its own empty data folder and the headless game's outside services
+/// (unless told otherwise), over the game's class-level state as a fresh process has it.
+/// Disposing destroys every object it holds, so no singleton registered here outlives the test.
 /// </summary>
 public sealed class TestScene : IDisposable
 {
@@ -20,10 +21,14 @@ public sealed class TestScene : IDisposable
 
     readonly string _root = Path.Combine(Path.GetTempPath(), "ropeway-tests-" + Guid.NewGuid().ToString("N"));
 
-    public TestScene(string? contentRoot = null)
+    /// <param name="services">Register the headless defaults; a test of what happens without a service says no.</param>
+    public TestScene(string? contentRoot = null, bool services = true)
     {
+        HeadlessGame.ResetClassState();
         Directory.CreateDirectory(DataDirectory);
         Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, ContentRoot = contentRoot });
+        if (services)
+            HeadlessGame.RegisterDefaultServices(Engine);
     }
 
     public Engine Engine { get; }
@@ -46,6 +51,7 @@ public sealed class TestScene : IDisposable
         foreach (var root in Scene.Roots.ToArray())
             Scene.Destroy(root);
         Tick();
+        HeadlessGame.ResetClassState();
         if (Directory.Exists(_root))
             Directory.Delete(_root, recursive: true);
     }

@@ -163,7 +163,7 @@ public sealed class LevelGeometry
 
     static Vector2? FindEmptySpot(LevelRun run)
     {
-        var physics = PhysicsWorld.Of(run.Engine);
+        var physics = run.Engine.Physics;
         foreach (var spot in SpotCandidates)
         {
             if (physics.OverlapCircle(spot, 0.3f, new List<Collider2D>()) > 0)

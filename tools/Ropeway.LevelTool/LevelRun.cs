@@ -26,9 +26,9 @@ public readonly record struct RunResult(RunOutcome Outcome, int Frames, int Arri
 }
 
 /// <summary>
-/// One level played headless exactly as a stored solution is replayed: a fresh engine over the
-/// shipped content, the game's own scene on a 1280×800 surface, one frame, then the level, then
-/// the script's pointer commands fed before each frame.
+/// One level played headless exactly as a stored solution is replayed: a fresh headless game
+/// over the shipped content on a 1280×800 screen, one frame, then the level, then the script's
+/// pointer commands fed before each frame.
 /// </summary>
 /// <remarks>
 /// The game's services are process-wide singletons and its play-field events are class-level,
@@ -46,7 +46,7 @@ public sealed class LevelRun : IDisposable
 
     static int s_alive;
 
-    readonly string _dataDirectory;
+    readonly HeadlessGame _game = null!;
     bool _disposed;
 
     public LevelRun(int level, string contentRoot)
@@ -58,24 +58,15 @@ public sealed class LevelRun : IDisposable
         }
 
         Number = level;
-        _dataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-run-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Directory.CreateDirectory(_dataDirectory);
-            GameManager.gameState = GameState.Play;
-            Engine = new Engine(new EngineOptions { DataDirectory = _dataDirectory, ContentRoot = contentRoot });
-            GameBoot.Start(Engine);
-            Camera = EngineCamera.MainOf(Engine) ?? throw new InvalidOperationException("the scene has no main camera");
-            Camera.SetSurface(ScreenWidth, ScreenHeight);
-            UiSystem.Find(Engine)?.SetScreenSize(ScreenWidth, ScreenHeight);
-            Engine.Tick(Dt);
-
-            var manager = GameManager.instance ?? throw new InvalidOperationException("the scene has no GameManager");
+            _game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = contentRoot, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
+            Engine = _game.Engine;
+            Camera = _game.Camera;
             int count = DataManager.instance?.gameConfig.totalLevel ?? 0;
             if (level > count)
                 throw new InvalidOperationException($"level {level} cannot start: the scene's gameConfig.totalLevel is {count}");
-            manager.Play(level);
-            Level = manager.levelScript ?? throw new InvalidOperationException($"level {level} did not start: its layout is missing or broken (the game logged why)");
+            Level = _game.PlayLevel(level, firstFrame: false);
             Transfer = Level.transferController ?? throw new InvalidOperationException($"level {level} has no transfer controller");
             Transfer.onPersonDie += CountDeath;
         }
@@ -158,23 +149,6 @@ public sealed class LevelRun : IDisposable
 
     void CountDeath(PersonScript person) => Deaths++;
 
-    // The analytics service may still be appending its last line from its own thread: try again
-    // briefly rather than leave a folder per run behind in a search of thousands.
-    void DeleteDataDirectory()
-    {
-        for (int attempt = 0; attempt < 5 && Directory.Exists(_dataDirectory); attempt++)
-        {
-            try
-            {
-                Directory.Delete(_dataDirectory, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Thread.Sleep(10);
-            }
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -184,18 +158,10 @@ public sealed class LevelRun : IDisposable
         {
             if (Transfer != null)
                 Transfer.onPersonDie -= CountDeath;
-            if (Engine != null)
-            {
-                Engine.MakeCurrent();
-                foreach (var root in Engine.Scene.Roots.ToArray())
-                    Engine.Scene.Destroy(root);
-                Engine.Tick(Dt);
-            }
+            _game?.Dispose();
         }
         finally
         {
-            GameManager.gameState = GameState.Play;
-            DeleteDataDirectory();
             Interlocked.Decrement(ref s_alive);
         }
     }

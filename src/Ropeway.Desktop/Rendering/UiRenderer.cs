@@ -44,7 +44,7 @@ public sealed class UiRenderer
     /// <summary>Lays the interface out for a surface of the given pixel size and draws it.</summary>
     public void Draw(Engine engine, int width, int height)
     {
-        var ui = UiSystem.Find(engine);
+        var ui = engine.Ui;
         if (ui == null)
             return;
         _width = Math.Max(1, width);

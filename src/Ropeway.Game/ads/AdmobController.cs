@@ -75,24 +75,12 @@ public sealed class AdmobController : Component
     /// <summary>Picks the ids; the machine the game runs on unless a test says otherwise before the first frame.</summary>
     public DevicePlatform Platform { get; set; } = DevicePlatforms.Current;
 
-    /// <summary>The engine's ads service; without one registered, the placeholder ads, added to the frame loop.</summary>
-    public static IMobileAdsSdk ResolveSdk(Engine engine)
-    {
-        var registered = engine.Services.Get<IMobileAdsSdk>();
-        if (registered != null)
-            return registered;
-        var placeholder = new PlaceholderAdsSdk();
-        engine.Services.Set<IMobileAdsSdk>(placeholder);
-        engine.AddSystem(FramePhase.Input, placeholder);
-        return placeholder;
-    }
-
     IMobileAdsSdk Sdk
     {
         get
         {
-            frameQueue ??= MainThreadQueue.For(Engine);
-            return sdk ??= ResolveSdk(Engine);
+            frameQueue ??= Engine.MainThread;
+            return sdk ??= Engine.Services.Require<IMobileAdsSdk>();
         }
     }
 

@@ -14,15 +14,8 @@ public sealed class FirebaseAnalyticsHelper : Singleton<FirebaseAnalyticsHelper>
     /// <summary>Event names longer than this are cut; the service drops longer ones.</summary>
     public const int MaxTitleLength = 32;
 
-    /// <summary>The engine's analytics service; without one registered, the data folder's "analytics.jsonl".</summary>
-    public static IAnalyticsSdk Sdk
-    {
-        get
-        {
-            var engine = Engine.Current;
-            return engine.Services.GetOrAdd<IAnalyticsSdk>(() => new JsonLinesAnalyticsSdk(engine.Data.PathOf(JsonLinesAnalyticsSdk.FileName)));
-        }
-    }
+    /// <summary>The running engine's analytics service, registered before the game started.</summary>
+    public static IAnalyticsSdk Sdk => Engine.Current.Services.Require<IAnalyticsSdk>();
 
     public static void LogEvent(string eventName) => Sdk.LogEvent(eventName);
 

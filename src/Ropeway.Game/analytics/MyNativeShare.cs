@@ -85,7 +85,7 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
         {
             if (File.Exists(path))
                 File.Delete(path);
-            var capture = Engine.Services.GetOrAdd<IScreenCapture>(() => new HeadlessScreenCapture(Engine));
+            var capture = Engine.Services.Require<IScreenCapture>();
             var frame = capture.CaptureFrame();
             AtomicFile.WriteAllBytes(path, PngEncoder.EncodeRgb(frame.Width, frame.Height, frame.Rgba));
             return true;

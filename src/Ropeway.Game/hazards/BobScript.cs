@@ -61,7 +61,7 @@ public sealed class BobScript : Component
             throw new ArgumentOutOfRangeException(nameof(ease), ease, $"BobScript on '{Name}': no such ease.");
 
         _setAngle ??= SetAngle;
-        TweenSystem.For(Engine).Value(-sign * maxAngle, sign * maxAngle, time, _setAngle)
+        Engine.Tweens.Value(-sign * maxAngle, sign * maxAngle, time, _setAngle)
             .SetLoops(-1, LoopType.Yoyo)
             .SetEase(ease)
             .SetLink(SceneObject);

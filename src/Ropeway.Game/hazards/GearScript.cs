@@ -69,7 +69,7 @@ public sealed class GearScript : Component
                 var a = tfA!.Position;
                 var b = tfB!.Position;
                 body.SetPosition(a);
-                TweenSystem.For(Engine).Move(body, b, timeMove)
+                Engine.Tweens.Move(body, b, timeMove)
                     .SetEase(Ease.Linear)
                     .SetLoops(-1, LoopType.Yoyo)
                     .SetLink(body.SceneObject);
@@ -81,7 +81,7 @@ public sealed class GearScript : Component
 
     // Clockwise for ever: each loop adds another -360 to where the last one ended, so it never jumps back.
     void Rotate(Transform tf, float time) =>
-        TweenSystem.For(Engine).RotateLocal(tf, new Vector3(0f, 0f, -360f), time, RotateMode.FastBeyond360)
+        Engine.Tweens.RotateLocal(tf, new Vector3(0f, 0f, -360f), time, RotateMode.FastBeyond360)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental)
             .SetLink(tf.SceneObject);

@@ -77,7 +77,7 @@ public sealed class InputController : Singleton<InputController>
     public bool OverCollider(Vector3 position)
     {
         results[0] = null;
-        return PhysicsWorld.Of(Engine).OverlapPoint(new Vector2(position.X, position.Y), results) > 0;
+        return Engine.Physics.OverlapPoint(new Vector2(position.X, position.Y), results) > 0;
     }
 
     void MouseDown(Vector2 screen)

@@ -91,7 +91,7 @@ public sealed class LevelScript : Component
         transferController!.StopTransfer(false);
         GameManager.gameState = GameState.GameOver;
         GameEvents.For(Engine).RaisePersonDied(personScript, personScript.killedBy);
-        var tweens = TweenSystem.For(Engine);
+        var tweens = Engine.Tweens;
         // Tied to the level and to the person: a layout replaced meanwhile ends the sequence quietly.
         tweens.DelayedCall(FallDelay, () => Fall(personScript), realTime: true).SetLink(SceneObject);
     }
@@ -100,7 +100,7 @@ public sealed class LevelScript : Component
     {
         if (!SceneObject.IsAlive(personScript.SceneObject))
             return;
-        TweenSystem.For(Engine).MoveY(personScript.Transform, FallY, FallDuration)
+        Engine.Tweens.MoveY(personScript.Transform, FallY, FallDuration)
             .SetLink(personScript.SceneObject)
             .OnComplete(AfterFall);
     }

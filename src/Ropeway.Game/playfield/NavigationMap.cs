@@ -57,7 +57,7 @@ public sealed class NavigationMap : Component
     protected override void OnDestroy()
     {
         if (_finder != null)
-            PathAnswerSystem.Of(Engine).Remove(_finder);
+            Engine.PathAnswers.Remove(_finder);
         _finder = null;
     }
 
@@ -73,7 +73,7 @@ public sealed class NavigationMap : Component
         try
         {
             _finder = new PathFinder(new NavMap(worldOuter, worldObstacles, margin));
-            PathAnswerSystem.Of(Engine).Add(_finder);
+            Engine.PathAnswers.Add(_finder);
         }
         catch (ArgumentException ex)
         {

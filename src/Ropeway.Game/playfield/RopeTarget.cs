@@ -59,7 +59,7 @@ public sealed class RopeTarget : Component
             return;
         // Only what this press finds counts: a leftover entry from an earlier press must not grab the target.
         Array.Clear(results);
-        int found = PhysicsWorld.Of(Engine).OverlapPoint(new Vector2(pointStart.X, pointStart.Y), results);
+        int found = Engine.Physics.OverlapPoint(new Vector2(pointStart.X, pointStart.Y), results);
         if (found > 0 && PressTest(results))
         {
             isActive = true;

@@ -49,13 +49,13 @@ public sealed class TutorialsScript : Component
     {
         tfHand!.SetPosition(posA!.Position);
         circleHand?.SetActive(false);
-        TweenSystem.For(Engine).DelayedCall(RestSeconds, _showCircle, realTime: true).SetLink(SceneObject);
+        Engine.Tweens.DelayedCall(RestSeconds, _showCircle, realTime: true).SetLink(SceneObject);
     }
 
     void ShowCircle()
     {
         circleHand?.SetActive(true);
-        TweenSystem.For(Engine).DelayedCall(PressSeconds, _startDrag, realTime: true);
+        Engine.Tweens.DelayedCall(PressSeconds, _startDrag, realTime: true);
     }
 
     void StartDrag()
@@ -63,7 +63,7 @@ public sealed class TutorialsScript : Component
         // The level may have gone while this unlinked call waited.
         if (tfHand == null || !SceneObject.IsAlive(tfHand.SceneObject) || posB == null || !SceneObject.IsAlive(posB.SceneObject))
             return;
-        TweenSystem.For(Engine).Move(tfHand, posB.Position, DragSeconds).SetLink(tfHand.SceneObject).OnComplete(_endDrag);
+        Engine.Tweens.Move(tfHand, posB.Position, DragSeconds).SetLink(tfHand.SceneObject).OnComplete(_endDrag);
     }
 
     void EndDrag()
@@ -76,7 +76,7 @@ public sealed class TutorialsScript : Component
     {
         if (!isReady || tfHand == null)
             return;
-        TweenSystem.For(Engine).Kill(tfHand);
+        Engine.Tweens.Kill(tfHand);
         tfHand.SceneObject.SetActive(false);
     }
 }

@@ -157,7 +157,7 @@ public static class TransformExtensions
     /// <summary>A hop along an arc to <paramref name="targetPosition"/>: even in x, up to a peak and down in y.</summary>
     public static void JumpTo(this Transform tf, Vector2 targetPosition, float time)
     {
-        var tweens = TweenSystem.For(tf.SceneObject.Scene.Engine);
+        var tweens = tf.SceneObject.Scene.Engine.Tweens;
         var p = tf.Position;
         float d = Vector2.Distance(new Vector2(p.X, p.Y), targetPosition);
         float peak = MathF.Max(p.Y, targetPosition.Y) + 0.5f * d;
@@ -173,7 +173,7 @@ public static class TransformExtensions
     /// </summary>
     public static void DoMove(this Transform tf, Vector2 from, Vector2 to1, float timeMove1, float timeDelay, Vector2 to2, float timeMove2)
     {
-        var tweens = TweenSystem.For(tf.SceneObject.Scene.Engine);
+        var tweens = tf.SceneObject.Scene.Engine.Tweens;
         tf.Position = new Vector3(from, 0f);
         tf.SceneObject.SetActive(true);
         tweens.Move(tf, new Vector3(to1, 0f), timeMove1).OnComplete(() =>

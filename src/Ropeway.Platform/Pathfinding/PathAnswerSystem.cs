@@ -9,22 +9,8 @@ public sealed class PathAnswerSystem : IFrameSystem
 {
     readonly List<PathFinder> _finders = [];
 
-    PathAnswerSystem()
+    internal PathAnswerSystem()
     {
-    }
-
-    /// <summary>The engine's system, added to its path-answers phase on first use.</summary>
-    public static PathAnswerSystem Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var system = engine.GetSystem<PathAnswerSystem>();
-        if (system == null)
-        {
-            system = new PathAnswerSystem();
-            engine.AddSystem(FramePhase.PathAnswers, system);
-        }
-
-        return system;
     }
 
     public int FinderCount => _finders.Count;

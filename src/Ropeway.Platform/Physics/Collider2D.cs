@@ -59,7 +59,7 @@ public abstract class Collider2D : Component
     /// <summary>Writes the world cores and radius of the shape; <see cref="WorldShape.End"/> follows.</summary>
     private protected abstract void WriteShape(WorldShape shape, in Matrix4x4 toWorld);
 
-    protected override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    protected override void OnEnable() => Engine.Physics.Register(this);
 
     protected override void OnDisable() => World?.Unregister(this);
 

@@ -5,7 +5,7 @@ namespace Ropeway.Platform.Physics;
 /// <summary>The physics queries of the running engine, for game code that has no engine at hand.</summary>
 public static class Physics2D
 {
-    public static PhysicsWorld World => PhysicsWorld.Of(Engine.Current);
+    public static PhysicsWorld World => Engine.Current.Physics;
 
     /// <inheritdoc cref="PhysicsWorld.OverlapPoint(Vector2, Span{Collider2D})"/>
     public static int OverlapPoint(Vector2 point, Span<Collider2D?> results) => World.OverlapPoint(point, results);

@@ -39,20 +39,7 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly Stack<Contact> _contactPool = new();
     bool _dispatching;
 
-    PhysicsWorld(Engine engine) => Engine = engine;
-
-    /// <summary>The engine's physics world, set up in its fixed step on first use.</summary>
-    public static PhysicsWorld Of(Engine engine)
-    {
-        var world = engine.GetSystem<PhysicsWorld>();
-        if (world == null)
-        {
-            world = new PhysicsWorld(engine);
-            engine.AddSystem(FramePhase.FixedStep, world);
-        }
-
-        return world;
-    }
+    internal PhysicsWorld(Engine engine) => Engine = engine;
 
     public Engine Engine { get; }
 

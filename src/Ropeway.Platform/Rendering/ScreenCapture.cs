@@ -72,8 +72,7 @@ public sealed class HeadlessScreenCapture(Engine engine) : IScreenCapture
     ScreenImage EmptyScene()
     {
         var camera = Camera.Camera.MainOf(engine);
-        var size = UiSystem.Find(engine)?.ScreenSize
-            ?? (camera != null ? new System.Numerics.Vector2(camera.pixelWidth, camera.pixelHeight) : UiSystem.FallbackScreenSize());
+        var size = engine.Ui.ScreenSize;
         int width = Math.Max(1, (int)size.X), height = Math.Max(1, (int)size.Y);
         var background = camera?.backgroundColor ?? Color.Black;
         byte r = ToByte(background.R), g = ToByte(background.G), b = ToByte(background.B);

@@ -19,17 +19,8 @@ public sealed class MainThreadQueue : IFrameSystem
     List<WorkItem> _running = [];
     int _frameThreadId = -1;
 
-    /// <summary>The engine's queue, made and added to its input phase on first use. Call on the frame thread.</summary>
-    public static MainThreadQueue For(Engine engine)
+    internal MainThreadQueue()
     {
-        var queue = engine.GetSystem<MainThreadQueue>();
-        if (queue == null)
-        {
-            queue = new MainThreadQueue();
-            engine.AddSystem(FramePhase.Input, queue);
-        }
-
-        return queue;
     }
 
     /// <summary>Items posted and not yet run.</summary>

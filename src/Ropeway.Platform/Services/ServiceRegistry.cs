@@ -2,7 +2,8 @@ namespace Ropeway.Platform.Services;
 
 /// <summary>
 /// The outside services of one engine (analytics, ads, sharing, the Android bridge), each set by
-/// the shell or a test and looked up by its interface.
+/// the shell or the headless game before the game starts and looked up by its interface. The
+/// game only asks; it never chooses a stand-in of its own.
 /// </summary>
 public sealed class ServiceRegistry
 {
@@ -22,16 +23,11 @@ public sealed class ServiceRegistry
             return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     }
 
-    /// <summary>The registered service, or <paramref name="fallback"/> registered now and returned.</summary>
-    public T GetOrAdd<T>(Func<T> fallback) where T : class
-    {
-        lock (_gate)
-        {
-            if (_services.TryGetValue(typeof(T), out var s))
-                return (T)s;
-            var made = fallback();
-            _services[typeof(T)] = made;
-            return made;
-        }
-    }
+    /// <summary>
+    /// The registered service. Whoever starts the game registers every service first, so a
+    /// missing one is a fault of the start-up, named here rather than papered over.
+    /// </summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException(
+            $"No {typeof(T).Name} is registered: the launch (or the headless game) registers every outside service before the game starts.");
 }

@@ -18,22 +18,7 @@ public sealed class TweenSystem : IFrameSystem
     readonly Stack<TweenCore> _free = new();
     int _activeCount;
 
-    TweenSystem(FrameClock clock) => _clock = clock;
-
-    /// <summary>Adds a tween system to the engine's tweens phase; if it has one already, returns that.</summary>
-    public static TweenSystem Install(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var system = engine.GetSystem<TweenSystem>();
-        if (system != null)
-            return system;
-        system = new TweenSystem(engine.Clock);
-        engine.AddSystem(FramePhase.Tweens, system);
-        return system;
-    }
-
-    /// <summary>The engine's tween system, installed on first use.</summary>
-    public static TweenSystem For(Engine engine) => Install(engine);
+    internal TweenSystem(FrameClock clock) => _clock = clock;
 
     /// <summary>Tweens still playing or waiting.</summary>
     public int ActiveCount => _activeCount;

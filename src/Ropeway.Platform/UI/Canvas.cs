@@ -13,13 +13,11 @@ public sealed class Canvas : Component
 {
     public int sortingOrder;
 
-    UiSystem? _system;
-
     /// <summary>Canvas units per screen pixel's inverse: screen pixels = canvas units × scale factor.</summary>
     public float scaleFactor => ScaleFor(ScreenSize);
 
     /// <summary>The screen size the canvas covers, in pixels.</summary>
-    public Vector2 ScreenSize => (_system ?? UiSystem.Find(Engine))?.ScreenSize ?? UiSystem.FallbackScreenSize();
+    public Vector2 ScreenSize => Engine.Ui.ScreenSize;
 
     /// <summary>The canvas's rectangle in its own space, centred on its transform, in canvas units.</summary>
     public Rect Rect
@@ -51,12 +49,11 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        _system = UiSystem.Install(Engine);
-        _system.Register(this);
-        Fit(_system.ScreenSize);
+        Engine.Ui.Register(this);
+        Fit(Engine.Ui.ScreenSize);
     }
 
-    protected override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable() => Engine.Ui.Unregister(this);
 }
 
 public enum CanvasScaleMode

@@ -13,5 +13,5 @@ public static class EventSystem
 
     public static bool IsPointerOverUi(Vector2 screenPosition) => Current()?.IsPointerOverUi(screenPosition) ?? false;
 
-    static UiSystem? Current() => Engine.HasCurrent ? UiSystem.Find(Engine.Current) : null;
+    static UiSystem? Current() => Engine.HasCurrent ? Engine.Current.Ui : null;
 }

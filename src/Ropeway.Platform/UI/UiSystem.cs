@@ -23,20 +23,7 @@ public sealed class UiSystem : IFrameSystem
     Graphic? _mouseHit;
     bool _mouseHitValid;
 
-    UiSystem(Engine engine) => _engine = engine;
-
-    /// <summary>The engine's user-interface system, added to its input phase on first use.</summary>
-    public static UiSystem Install(Engine engine)
-    {
-        var system = Find(engine);
-        if (system != null)
-            return system;
-        system = new UiSystem(engine);
-        engine.AddSystem(FramePhase.Input, system);
-        return system;
-    }
-
-    public static UiSystem? Find(Engine engine) => engine.GetSystem<UiSystem>();
+    internal UiSystem(Engine engine) => _engine = engine;
 
     /// <summary>Pixels a pressed pointer must travel before it drags a scroll view instead of clicking.</summary>
     public float dragThreshold = 10f;
@@ -48,13 +35,14 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The screen in pixels: as the shell set it, else the main camera's surface, else the reference phone screen.</summary>
-    public Vector2 ScreenSize => _screenSize ?? FallbackScreenSize();
+    public Vector2 ScreenSize => _screenSize ?? CameraScreenSize();
 
     public void SetScreenSize(int width, int height) => _screenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
 
-    internal static Vector2 FallbackScreenSize()
+    // Before the shell has said how big the screen is, the engine's own camera's surface.
+    Vector2 CameraScreenSize()
     {
-        var camera = Camera.Camera.Main;
+        var camera = Camera.Camera.MainOf(_engine);
         return camera != null ? new Vector2(Math.Max(1, camera.pixelWidth), Math.Max(1, camera.pixelHeight)) : new Vector2(1080f, 1920f);
     }
 

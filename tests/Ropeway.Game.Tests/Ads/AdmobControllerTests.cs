@@ -17,14 +17,14 @@ public sealed class AdmobControllerTests
 
         Assert.True(ads.Admob.ShowInterstitial());
         ads.Settle();
-        ads.T.Tick(30);
+        ads.Scene.Tick(30);
         loads.Add(ads.InterstitialLoads);                   // open: no new load
 
         ads.Sdk.CloseInterstitial();
         ads.Settle();
         loads.Add(ads.InterstitialLoads);                   // closed: reload, which finds no fill
 
-        ads.T.Tick(30);
+        ads.Scene.Tick(30);
         loads.Add(ads.InterstitialLoads);                   // a failed load is not retried
 
         Assert.False(ads.Admob.ShowInterstitial());
@@ -33,7 +33,7 @@ public sealed class AdmobControllerTests
         ads.Sdk.ScriptShows(AdKind.Interstitial, ShowOutcome.Fail);
         Assert.True(ads.Admob.ShowInterstitial());          // the service takes it, then fails to show it
         ads.Settle();
-        ads.T.Tick(30);
+        ads.Scene.Tick(30);
         loads.Add(ads.InterstitialLoads);
 
         Assert.False(ads.Admob.ShowInterstitial());
@@ -59,7 +59,7 @@ public sealed class AdmobControllerTests
         Assert.Equal(["[HandleOnAdInterClosed]"], ads.Info("[HandleOnAdInterClosed]"));
         Assert.Equal(1, ads.InterstitialLoads);
 
-        ads.T.Tick();
+        ads.Scene.Tick();
         Assert.Equal(2, ads.InterstitialLoads);
     }
 
@@ -74,7 +74,7 @@ public sealed class AdmobControllerTests
         // Before the frame gets to the reload, the game asks twice: the first loads, the second shows.
         Assert.False(ads.Admob.ShowInterstitial());
         Assert.True(ads.Admob.ShowInterstitial());
-        ads.T.Tick();
+        ads.Scene.Tick();
 
         var open = ads.Sdk.OpenInterstitial;
         Assert.NotNull(open);
@@ -133,7 +133,7 @@ public sealed class AdmobControllerTests
             });
         c.Player(ads.Sdk);
         ads.Settle();
-        ads.T.Tick(10);
+        ads.Scene.Tick(10);
 
         Assert.Equal((c.Rewards, c.Closes), (rewards, closes));
         Assert.All(threads, t => Assert.Equal(frameThread, t));
@@ -189,7 +189,7 @@ public sealed class AdmobControllerTests
     public void A_missing_rewarded_video_is_asked_for_again_by_the_next_check()
     {
         using var ads = new AdsScene(script: sdk => sdk.ScriptLoads(AdKind.Rewarded, LoadOutcome.Error));
-        ads.T.Tick(30);
+        ads.Scene.Tick(30);
         Assert.Equal(1, ads.VideoLoads);
 
         Assert.False(ads.Admob.HasRewardAds());
@@ -203,7 +203,7 @@ public sealed class AdmobControllerTests
     {
         using var ads = new AdsScene();
         ads.Admob.InitAds();
-        ads.T.Tick(3);
+        ads.Scene.Tick(3);
 
         Assert.Equal(1, ads.Sdk.InitializeCount);
         Assert.Equal("ca-app-android", ads.Sdk.AppId);
@@ -306,7 +306,7 @@ public sealed class AdmobControllerTests
         });
 
         c.Act(ads);
-        ads.T.Tick(3);
+        ads.Scene.Tick(3);
 
         var errors = ads.Errors;
         Assert.Equal(c.ErrorTags.Length, errors.Count);
@@ -355,7 +355,7 @@ public sealed class AdmobControllerTests
         int rewards = 0;
         ads.Admob.ShowRewardBasedVideo(() => rewards++, () => rewards++);
         ads.Admob.SceneObject.Destroy();
-        ads.T.Tick();
+        ads.Scene.Tick();
 
         ads.Sdk.FinishRewarded();
         ads.Settle();
@@ -368,18 +368,18 @@ public sealed class AdmobControllerTests
     public void The_game_goes_on_while_an_ad_is_on_the_screen()
     {
         using var ads = new AdsScene();
-        var counter = ads.T.Create("Counter").AddComponent<FrameCounter>();
+        var counter = ads.Scene.Create("Counter").AddComponent<FrameCounter>();
         ads.Mediation.ShowInterstitial(false, 0f, noCheckLastShowAds: true);
         ads.Settle();
         Assert.True(ads.Admob.isShowingInterAds);
-        double before = ads.T.Engine.Clock.Time;
+        double before = ads.Scene.Engine.Clock.Time;
         int framesBefore = counter.updates;
 
-        ads.T.Tick(120);
+        ads.Scene.Tick(120);
 
         Assert.Equal(framesBefore + 120, counter.updates);
-        Assert.Equal(2.0, ads.T.Engine.Clock.Time - before, 3);
-        Assert.Equal(1f, ads.T.Engine.Clock.TimeScale);
+        Assert.Equal(2.0, ads.Scene.Engine.Clock.Time - before, 3);
+        Assert.Equal(1f, ads.Scene.Engine.Clock.TimeScale);
     }
 
     [Fact]
@@ -409,7 +409,7 @@ public sealed class AdmobControllerTests
 
         while (player.IsAlive)
         {
-            ads.T.Tick();
+            ads.Scene.Tick();
             if (interstitials < Rounds && ads.Sdk.OpenInterstitial == null && !ads.Admob.isShowingInterAds
                 && ads.Mediation.ShowInterstitial(false, 0f, noCheckLastShowAds: true))
                 interstitials++;
@@ -423,7 +423,7 @@ public sealed class AdmobControllerTests
                         if (Environment.CurrentManagedThreadId != frameThread)
                             offFrame++;
                         rewards++;
-                        ads.T.Create("Reward " + rewards);
+                        ads.Scene.Create("Reward " + rewards);
                     },
                     () =>
                     {
@@ -439,7 +439,7 @@ public sealed class AdmobControllerTests
         ads.Settle();
 
         Assert.Equal((Rounds, Rounds, Rounds, Rounds, 0), (interstitials, videos, rewards, closes, offFrame));
-        Assert.Equal(Rounds, ads.T.Scene.Roots.Count(r => r.Name.StartsWith("Reward ", StringComparison.Ordinal)));
+        Assert.Equal(Rounds, ads.Scene.Scene.Roots.Count(r => r.Name.StartsWith("Reward ", StringComparison.Ordinal)));
         Assert.False(ads.Admob.isShowingInterAds);
         Assert.Empty(ads.Errors);
     }

@@ -1,5 +1,6 @@
 using Ropeway.Game.Ads;
 using Ropeway.Platform;
+using Ropeway.Platform.Logging;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Services.Ads;
 using Ropeway.Platform.Time;
@@ -90,38 +91,15 @@ public sealed class AdsContentTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_service_set_up_the_placeholder_ads_appear_for_the_game_and_close_with_the_frames()
+    public void Without_an_ads_service_registered_the_controller_says_which_service_is_missing()
     {
-        var mediation = _t.Engine.Content.LoadTemplate("Prefabs/Ads").Instantiate<AdsMediation>(_t.Scene);
-        var admob = mediation.admobController;
-        admob.Platform = DevicePlatform.Android;
-        _t.Tick();
-        var placeholder = Assert.IsType<PlaceholderAdsSdk>(_t.Engine.Services.Get<IMobileAdsSdk>());
-        Assert.Same(placeholder, _t.Engine.GetSystem<PlaceholderAdsSdk>());
+        using var bare = new TestScene(_content, services: false);
+        var mediation = bare.Engine.Content.LoadTemplate("Prefabs/Ads").Instantiate<AdsMediation>(bare.Scene);
+        mediation.admobController.Platform = DevicePlatform.Android;
+        using var log = new LogCapture();
 
-        Assert.True(mediation.ShowInterstitial(false, 0f, noCheckLastShowAds: true));
-        var shown = placeholder.Current!.Value;
-        Assert.Equal((PlaceholderAdKind.Interstitial, "ca-app-pub-0000000000000000/0000000003", false), (shown.Kind, shown.AdUnitId, shown.CanClose));
+        bare.Tick();
 
-        _t.Tick((int)(placeholder.InterstitialCloseDelay / TestScene.Dt) + 2);
-        Assert.True(admob.isShowingInterAds);
-        Assert.True(placeholder.Close());
-        SpinUntil(() => !admob.isShowingInterAds);
-        _t.Tick();
-        Assert.Null(placeholder.Current);
-
-        // The reload is asked for on the frame thread and filled on the service's own thread:
-        // give it frames, and time between them, rather than one frame exactly.
-        for (int i = 0; i < 600 && !(admob.interstitial?.IsLoaded() ?? false); i++)
-        {
-            Thread.Sleep(1);
-            _t.Tick();
-        }
-
-        Assert.True(admob.interstitial!.IsLoaded());
-        placeholder.Dispose();
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("No IMobileAdsSdk is registered", StringComparison.Ordinal));
     }
-
-    static void SpinUntil(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), "the ads service's event did not arrive");
 }

@@ -23,14 +23,14 @@ public sealed class AdsScene : IDisposable
         Action<SimulatedAdsSdk>? script = null)
     {
         UtcClock.Source = Clock;
-        T.Engine.Services.Set<IMobileAdsSdk>(Sdk);
+        Scene.Engine.Services.Set<IMobileAdsSdk>(Sdk);
         script?.Invoke(Sdk);
 
-        using (T.Scene.BeginBatch())
+        using (Scene.Scene.BeginBatch())
         {
-            Mediation = T.Create("Ads").AddComponent<AdsMediation>();
-            Admob = T.Create("AdMob").AddComponent<AdmobController>();
-            Unity = T.Create("UnityAds").AddComponent<UnityAdsController>();
+            Mediation = Scene.Create("Ads").AddComponent<AdsMediation>();
+            Admob = Scene.Create("AdMob").AddComponent<AdmobController>();
+            Unity = Scene.Create("UnityAds").AddComponent<UnityAdsController>();
             Mediation.priority = priority;
             Mediation.admobController = Admob;
             Mediation.unityAdsController = Unity;
@@ -50,7 +50,7 @@ public sealed class AdsScene : IDisposable
         Settle();
     }
 
-    public TestScene T { get; } = new();
+    public TestScene Scene { get; } = new();
 
     public SimulatedAdsSdk Sdk { get; } = new();
 
@@ -68,7 +68,7 @@ public sealed class AdsScene : IDisposable
     public void Settle()
     {
         Sdk.WaitForEvents();
-        T.Tick();
+        Scene.Tick();
     }
 
     /// <summary>Seconds since the mediation was made.</summary>
@@ -89,7 +89,7 @@ public sealed class AdsScene : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        T.Dispose();
+        Scene.Dispose();
         Sdk.Dispose();
         UtcClock.Source = _previousClock;
     }

@@ -1,51 +1,17 @@
-using System.Text.RegularExpressions;
-using Ropeway.Game.Flow;
-using Ropeway.Game.Playfield;
-using Ropeway.Platform;
+using Ropeway.LevelTool;
 using Ropeway.Platform.Input;
-using Ropeway.Platform.Logging;
-using Ropeway.Platform.UI;
-using EngineCamera = Ropeway.Platform.Camera.Camera;
 
 namespace Ropeway.Game.Tests.Content;
 
 /// <summary>
-/// Every hazard level ships with a recorded play that wins it. Replaying it the way a player's
-/// phone would play it (the shipped scene, a 1280×800 screen, one mouse) proves the level can
-/// be won and keeps it winnable when a hazard, the rope or the people change.
+/// What the hazard levels teach: on some the safe road alone wins, on the others the sending
+/// must be timed. (That every level's stored solution wins is proven with the level tool's
+/// replay, in the level tests.)
 /// </summary>
 [Collection("Singletons")]
-public sealed partial class AuthoredLevelTests
+public sealed class AuthoredLevelTests
 {
-    const float Dt = 1f / 60f;
-
-    /// <summary>How long after the script's last command the level has to finish.</summary>
-    const int SettleFrames = 600;
-
     static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
-
-    public static TheoryData<int> HazardLevels()
-    {
-        var levels = new TheoryData<int>();
-        for (int n = 7; n <= 24; n++)
-            levels.Add(n);
-        return levels;
-    }
-
-    [Theory]
-    [MemberData(nameof(HazardLevels))]
-    public void The_stored_solution_wins_the_level(int level)
-    {
-        var script = InputScript.Load(Path.Combine(ShippedContent, "solutions", $"Level{level:00}.script"));
-
-        var outcome = Replay.Run(level, script);
-
-        Assert.Equal("", outcome.Died);
-        Assert.True(outcome.Complete, $"level {level}: {outcome.Arrivals}/{outcome.TotalPerson} arrived, no win within {SettleFrames} frames of the script's end");
-        Assert.Equal(outcome.TotalPerson, outcome.Arrivals);
-        Assert.True(outcome.TotalPerson > 0);
-        Assert.Empty(outcome.Errors);
-    }
 
     /// <summary>
     /// Per level: whether a finger held down wins once the rope lies on the right road. The
@@ -68,29 +34,13 @@ public sealed partial class AuthoredLevelTests
         var script = InputScript.Load(Path.Combine(ShippedContent, "solutions", $"Level{level:00}.script"));
         var held = HoldInsteadOfTapping(script);
 
-        var outcome = Replay.Run(level, held);
+        var outcome = LevelRun.Replay(level, held, ShippedContent);
 
         if (wins)
-            Assert.True(outcome.Complete, $"level {level}: the safe road should win with the finger held ({outcome.Died})");
+            Assert.True(outcome.Won, $"level {level}: the safe road should win with the finger held ({outcome})");
         else
-            Assert.NotEqual("", outcome.Died);
+            Assert.True(outcome.Deaths > 0, $"level {level}: holding the finger down should cost a life ({outcome})");
     }
-
-    [Fact]
-    public void The_level_count_matches_the_level_files()
-    {
-        var files = Directory.GetFiles(Path.Combine(ShippedContent, "levels"), "Level*.json");
-        var scene = File.ReadAllText(Path.Combine(ShippedContent, "scene.json"));
-        var match = TotalLevel().Match(scene);
-
-        Assert.True(match.Success, "scene.json sets no totalLevel");
-        Assert.Equal(files.Length, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
-        for (int n = 1; n <= files.Length; n++)
-            Assert.True(File.Exists(Path.Combine(ShippedContent, "levels", $"Level{n:00}.json")), $"level {n} is missing: the levels must be numbered 1 to {files.Length} without a gap");
-    }
-
-    [GeneratedRegex("\"totalLevel\"\\s*:\\s*(\\d+)")]
-    private static partial Regex TotalLevel();
 
     /// <summary>
     /// The drag of <paramref name="script"/> (everything before its second press) and then one
@@ -116,54 +66,5 @@ public sealed partial class AuthoredLevelTests
 
         static string Line(int frame, string verb, InputScriptCommand c) =>
             string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame}: {verb} {c.Position.X} {c.Position.Y}");
-    }
-
-    sealed record Outcome(bool Complete, int Arrivals, int TotalPerson, string Died, IReadOnlyList<string> Errors);
-
-    /// <summary>The shipped game on a fresh engine, playing one level from a script.</summary>
-    static class Replay
-    {
-        public static Outcome Run(int level, InputScript script)
-        {
-            string data = Path.Combine(Path.GetTempPath(), "ropeway-replay-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            // Class-level state an earlier game may have left behind.
-            GameManager.gameState = GameState.Play;
-            UIScreen.screenActive = null;
-            using var log = new LogCapture();
-            var engine = new Engine(new EngineOptions { DataDirectory = data, ContentRoot = ShippedContent });
-            try
-            {
-                GameBoot.Start(engine);
-                EngineCamera.MainOf(engine)!.SetSurface(1280, 800);
-                UiSystem.Find(engine)?.SetScreenSize(1280, 800);
-                engine.Tick(Dt);
-                GameManager.instance!.Play(level);
-                var session = GameManager.instance.levelScript ?? throw new InvalidOperationException($"level {level} did not load");
-                var popup = engine.Scene.FindByName("Canvas")!.Find("PopupGameOver")!.GetComponent<PopupGameOver>()!;
-
-                var player = new InputScriptPlayer(script);
-                int last = script.LastFrame + SettleFrames;
-                for (int frame = 0; frame <= last && GameManager.gameState != GameState.GameOver; frame++)
-                {
-                    player.Feed(frame, engine.Pointer);
-                    engine.Tick(Dt);
-                }
-
-                bool complete = GameManager.gameState == GameState.GameOver && popup.IsComplete;
-                string died = string.Join("; ", log.Entries
-                    .Where(e => e.Message.StartsWith("onPersonDie", StringComparison.Ordinal))
-                    .Select(e => e.Message));
-                var errors = log.Messages(LogLevel.Error).ToList();
-                return new Outcome(complete, session.totalPersonTranfered, session.totalPerson, died, errors);
-            }
-            finally
-            {
-                foreach (var root in engine.Scene.Roots.ToArray())
-                    engine.Scene.Destroy(root);
-                engine.Tick(Dt);
-                Directory.Delete(data, recursive: true);
-            }
-        }
     }
 }

@@ -23,6 +23,7 @@ sealed class ConsoleGame : IDisposable
     public const string LogPanel = "Canvas/Debug/Controls/LogPanel";
 
     readonly bool _ownsData;
+    readonly HeadlessGame _game;
 
     /// <param name="dataDirectory">A folder to reuse; null makes a fresh one, removed on dispose.</param>
     /// <param name="storedDebugStage">A "debugStage" to store before the start; null stores none.</param>
@@ -37,15 +38,14 @@ sealed class ConsoleGame : IDisposable
             settings.Save();
         }
 
-        GameManager.gameState = GameState.Play;
-        UIScreen.screenActive = null;
         Log = new LogCapture();
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, ContentRoot = FlowGame.ShippedContent });
-        Engine.Services.Set<IAnalyticsSdk>(new RecordingAnalyticsSdk());
-        Ui = UiSystem.Install(Engine);
-        Ui.SetScreenSize(1080, 1920);
-        GameBoot.Start(Engine);
-        Tick();
+        _game = new HeadlessGame(new HeadlessGameOptions
+        {
+            DataDirectory = DataDirectory,
+            Services = engine => engine.Services.Set<IAnalyticsSdk>(new RecordingAnalyticsSdk()),
+        });
+        Engine = _game.Engine;
+        Ui = Engine.Ui;
         Console.SetLog(true);
     }
 
@@ -84,11 +84,7 @@ sealed class ConsoleGame : IDisposable
 
     public T Get<T>(string path) where T : class => Obj(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
 
-    public void Tick(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-            Engine.Tick(TestScene.Dt);
-    }
+    public void Tick(int frames = 1) => _game.Step(frames);
 
     /// <summary>A finger goes down on the control's centre, stays a frame, and lifts.</summary>
     public void Tap(string path, int times = 1)
@@ -106,9 +102,7 @@ sealed class ConsoleGame : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in Engine.Scene.Roots.ToArray())
-            Engine.Scene.Destroy(root);
-        Tick();
+        _game.Dispose();
         Log.Dispose();
         if (_ownsData && Directory.Exists(DataDirectory))
             Directory.Delete(DataDirectory, recursive: true);

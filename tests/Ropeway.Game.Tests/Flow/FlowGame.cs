@@ -19,7 +19,7 @@ sealed class FlowGame : IDisposable
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     readonly string _content = Path.Combine(Path.GetTempPath(), "ropeway-flow-" + Guid.NewGuid().ToString("N"));
-    readonly TestScene _t;
+    readonly HeadlessGame _game;
 
     /// <param name="totalLevel">The level count the scene is given.</param>
     /// <param name="prepare">Changes the content folder before the game starts (remove or break a level).</param>
@@ -36,20 +36,20 @@ sealed class FlowGame : IDisposable
 
         prepare?.Invoke(this);
 
-        // Class-level state that a previous game may have left behind.
-        GameManager.gameState = GameState.Play;
-        UIScreen.screenActive = null;
-
         Log = new LogCapture();
-        _t = new TestScene(_content);
-        _t.Engine.Services.Set<IAnalyticsSdk>(Analytics);
-        Ui = UiSystem.Install(_t.Engine);
-        Ui.SetScreenSize(1080, 1920);
-        Roots = GameBoot.Start(_t.Engine);
-        Tick();
+        _game = new HeadlessGame(new HeadlessGameOptions
+        {
+            ContentRoot = _content,
+            Services = engine => engine.Services.Set<IAnalyticsSdk>(Analytics),
+        });
+        Ui = _game.Engine.Ui;
+        Roots = _game.Roots;
     }
 
     public RecordingAnalyticsSdk Analytics { get; } = new();
+
+    /// <summary>The headless game underneath, for what every headless run can do (levels, a finger at world points).</summary>
+    public HeadlessGame Game => _game;
 
     /// <summary>This game's own content folder, for <c>prepare</c> to change.</summary>
     public string ContentRoot => _content;
@@ -60,7 +60,7 @@ sealed class FlowGame : IDisposable
 
     public IReadOnlyList<SceneObject> Roots { get; }
 
-    public Scene Scene => _t.Scene;
+    public Scene Scene => _game.Engine.Scene;
 
     public PlayerData PlayerData => DataManager.GetPlayerData();
 
@@ -116,18 +116,18 @@ sealed class FlowGame : IDisposable
 
     public Level LevelButton(int n) => Levels.btnLevels![n - 1];
 
-    public void Tick(int frames = 1) => _t.Tick(frames);
+    public void Tick(int frames = 1) => _game.Step(frames);
 
-    public Ropeway.Platform.Engine Engine => _t.Engine;
+    public Ropeway.Platform.Engine Engine => _game.Engine;
 
     /// <summary>A finger goes down on the button's centre, stays a frame, and lifts.</summary>
     public void Tap(Button button)
     {
         Ui.Layout();
         var at = button.GetComponent<RectTransform>()!.ScreenRect().Center;
-        _t.Engine.Pointer.Report(at, true);
+        _game.Engine.Pointer.Report(at, true);
         Tick();
-        _t.Engine.Pointer.Report(at, false);
+        _game.Engine.Pointer.Report(at, false);
         Tick();
     }
 
@@ -148,7 +148,7 @@ sealed class FlowGame : IDisposable
 
     public void Dispose()
     {
-        _t.Dispose();
+        _game.Dispose();
         Log.Dispose();
         if (Directory.Exists(_content))
             Directory.Delete(_content, recursive: true);

@@ -18,17 +18,16 @@ public sealed class SceneDataTests
     public void The_shipped_scene_loads_from_the_shipped_content_and_every_screen_reference_is_set()
     {
         using var log = new LogCapture();
-        using var t = new TestScene(FlowGame.ShippedContent);
-        var roots = GameBoot.Start(t.Engine);
-        t.Tick();
+        using var game = new HeadlessGame();
+        var roots = game.Roots;
 
         Assert.Equal(["Main Camera", "DataManager", "Analytics", "InputController", "Ads", "LevelContainer", "Canvas", "GameManager"], roots.Select(r => r.Name));
-        Assert.Equal(roots, t.Scene.Roots);
+        Assert.Equal(roots, game.Engine.Scene.Roots);
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), w => !w.StartsWith("[LoadData]"));
 
         Assert.Equal("MainCamera", Camera.Main!.Tag);
-        var scaler = t.Scene.FindByName("Canvas")!.GetComponent<CanvasScaler>()!;
+        var scaler = game.Engine.Scene.FindByName("Canvas")!.GetComponent<CanvasScaler>()!;
         Assert.Equal(new Vector2(1080, 1920), scaler.referenceResolution);
         Assert.True(DataManager.instance!.gameConfig.totalLevel >= 1);
 

@@ -35,7 +35,7 @@ public sealed class HazardScene : IDisposable
 
     public Scene Scene => _t.Scene;
 
-    public TweenSystem Tweens => TweenSystem.For(Engine);
+    public TweenSystem Tweens => Engine.Tweens;
 
     /// <summary>Loads a level whose children are <paramref name="childrenJson"/> and puts it in the scene.</summary>
     public SceneObject Level(string childrenJson) => Load(Write(childrenJson));

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
 using Ropeway.Platform.Input;
+using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Levels;
 
@@ -20,11 +21,15 @@ public sealed class LevelReplayTests
         var path = Shipped.SolutionPath(level);
         Assert.True(File.Exists(path), $"level {level} has no solution at {path}");
 
+        using var log = new LogCapture();
+
         var result = LevelRun.Replay(level, InputScript.Load(path), Shipped.ContentRoot);
 
         Assert.Equal(RunOutcome.Won, result.Outcome);
+        Assert.True(result.HeadCount > 0);
         Assert.Equal(result.HeadCount, result.Arrivals);
         Assert.Equal(0, result.Deaths);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void A_tap_on_a_button_reaches_neither_the_rope_nor_the_sending()
     {
-        var ui = UiSystem.Install(_scene.Engine);
+        var ui = _scene.Engine.Ui;
         ui.SetScreenSize(1280, 720);
         var canvas = _scene.Create("Canvas");
         canvas.AddComponent<Canvas>();

@@ -11,8 +11,6 @@ public sealed class PersonHazardTests : IDisposable
 {
     readonly TestScene _t = new();
 
-    public PersonHazardTests() => GameManager.gameState = GameState.Play;
-
     public void Dispose() => _t.Dispose();
 
     PersonScript Person(Vector3 at)

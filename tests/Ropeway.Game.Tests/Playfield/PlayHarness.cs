@@ -21,7 +21,6 @@ public sealed class PlayHarness : IDisposable
     public PlayHarness(string? contentRoot = null)
     {
         _scene = new TestScene(contentRoot ?? ShippedContent);
-        GameManager.gameState = GameState.Play;
 
         var cameraObject = _scene.Create("Main Camera");
         cameraObject.Tag = EngineCamera.MainCameraTag;
@@ -144,6 +143,5 @@ public sealed class PlayHarness : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        GameManager.gameState = GameState.Play;
     }
 }

@@ -11,13 +11,10 @@ public sealed class SlideTests : IDisposable
     readonly TestScene _scene = new();
     readonly LogCapture _log = new();
 
-    public SlideTests() => GameManager.gameState = GameState.Play;
-
     public void Dispose()
     {
         _log.Dispose();
         _scene.Dispose();
-        GameManager.gameState = GameState.Play;
     }
 
     PersonScript Person(Vector3 at)

@@ -1,3 +1,4 @@
+using Ropeway.Game.Playfield;
 using System.Numerics;
 using Ropeway.Game.Tests.Flow;
 
@@ -20,8 +21,8 @@ public sealed class BusiestLevelAllocationTests
     public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging)
     {
         using var game = new FlowGame(shippedLevels: true);
-        var level = ShippedLevels.Play(game, ShippedLevels.Busiest(game));
-        var centre = ShippedLevels.RopeTarget(level);
+        var level = game.Game.PlayLevel(game.Game.BusiestLevel());
+        var centre = LevelCensus.RopeTarget(level);
         int frame = 0;
         void Frame()
         {
@@ -33,17 +34,17 @@ public sealed class BusiestLevelAllocationTests
 
             float angle = ++frame % FramesPerCircle * (MathF.Tau / FramesPerCircle);
             // The circle passes through where the target started, where the finger first pressed it.
-            ShippedLevels.Finger(game, centre + new Vector3(MathF.Cos(angle) - 1f, MathF.Sin(angle), 0f) * CircleRadius, down: true);
+            game.Game.Finger(centre + new Vector3(MathF.Cos(angle) - 1f, MathF.Sin(angle), 0f) * CircleRadius, down: true);
         }
 
         if (dragging)
-            ShippedLevels.Finger(game, centre, down: true);
+            game.Game.Finger(centre, down: true);
         // Twenty seconds of warm-up: long enough for the hazards' cycles to meet the finger's in
         // every way they will, so that the buffers (contacts, pooled bullets) have grown to size.
         for (int i = 0; i < 10 * FramesPerCircle; i++)
             Frame();
         if (dragging)
-            Assert.NotEqual(centre, ShippedLevels.RopeTarget(level));
+            Assert.NotEqual(centre, LevelCensus.RopeTarget(level));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)

@@ -72,7 +72,7 @@ sealed class RandomPlayer
         }
 
         var from = target.Transform.Position;
-        var to = _random.Next(2) == 0 ? Jitter(ShippedLevels.LandingPoint(level!), 0.5f) : RandomWorldPoint();
+        var to = _random.Next(2) == 0 ? Jitter(LevelCensus.LandingPoint(level!), 0.5f) : RandomWorldPoint();
         int steps = _random.Next(5, 40);
         if (!Frame(from, true))
             return;
@@ -138,7 +138,7 @@ sealed class RandomPlayer
         }
     }
 
-    bool Frame(Vector3 world, bool down) => FrameAtScreen(ShippedLevels.Screen(_game, world), down);
+    bool Frame(Vector3 world, bool down) => FrameAtScreen(_game.Game.ScreenPoint(world), down);
 
     /// <summary>One frame with the finger where given; false once this level's frames are spent.</summary>
     bool FrameAtScreen(Vector2 screen, bool down)

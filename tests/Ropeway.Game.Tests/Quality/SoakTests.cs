@@ -23,7 +23,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         using var game = new FlowGame(shippedLevels: true);
         using var checker = new PlayChecker(game);
         var player = new RandomPlayer(game, Seed, checker);
-        var levels = ShippedLevels.Numbers(game);
+        var levels = game.Game.LevelNumbers();
         Assert.NotEmpty(levels);
 
         for (int i = 0; i < levels.Count; i++)

@@ -8,7 +8,7 @@ public class MainThreadQueueTests : IDisposable
     readonly TestEngine _t = new();
     readonly MainThreadQueue _queue;
 
-    public MainThreadQueueTests() => _queue = MainThreadQueue.For(_t.Engine);
+    public MainThreadQueueTests() => _queue = _t.Engine.MainThread;
 
     public void Dispose() => _t.Dispose();
 
@@ -42,7 +42,7 @@ public class MainThreadQueueTests : IDisposable
     [Fact]
     public void The_engine_has_one_queue()
     {
-        Assert.Same(_queue, MainThreadQueue.For(_t.Engine));
+        Assert.Same(_queue, _t.Engine.MainThread);
         Assert.Same(_queue, _t.Engine.GetSystem<MainThreadQueue>());
     }
 

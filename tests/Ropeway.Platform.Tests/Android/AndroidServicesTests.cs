@@ -5,9 +5,20 @@ namespace Ropeway.Platform.Tests.Android;
 public class AndroidServicesTests
 {
     [Fact]
-    public void Without_a_shell_the_engine_is_a_desktop_editor_without_java()
+    public void Without_a_shell_asking_for_the_platform_names_what_was_never_registered()
     {
         using var t = new TestEngine();
+
+        var error = Assert.Throws<InvalidOperationException>(() => AndroidServices.PlatformOf(t.Engine));
+
+        Assert.Contains("No RuntimePlatformInfo is registered", error.Message);
+    }
+
+    [Fact]
+    public void The_desktop_install_is_a_desktop_editor_without_java()
+    {
+        using var t = new TestEngine();
+        AndroidServices.InstallDesktop(t.Engine);
         var platform = AndroidServices.PlatformOf(t.Engine);
         Assert.Contains(platform.Platform, new[] { RuntimePlatform.WindowsEditor, RuntimePlatform.OSXEditor, RuntimePlatform.LinuxEditor });
         Assert.False(platform.IsAndroidDevice);

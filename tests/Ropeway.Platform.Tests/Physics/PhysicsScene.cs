@@ -16,9 +16,9 @@ public sealed class PhysicsScene : IDisposable
 
     public Engine Engine { get; }
 
-    public Scene.Scene Scene => Engine.Scene;
+    public Platform.Scene.Scene Scene => Engine.Scene;
 
-    public PhysicsWorld World => PhysicsWorld.Of(Engine);
+    public PhysicsWorld World => Engine.Physics;
 
     /// <summary>A frame whose time is exactly one fixed step.</summary>
     public void Step(int frames = 1)

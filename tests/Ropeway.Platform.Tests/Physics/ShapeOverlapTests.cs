@@ -7,7 +7,7 @@ namespace Ropeway.Platform.Tests.Physics;
 /// <summary>Where a test collider stands: its own pose and optionally a parent's.</summary>
 public sealed record Pose(float X, float Y, float Degrees = 0f, float ScaleX = 1f, float ScaleY = 1f, Pose? Parent = null)
 {
-    public SceneObject Build(Scene.Scene scene, string name)
+    public SceneObject Build(Platform.Scene.Scene scene, string name)
     {
         var obj = scene.CreateObject(name);
         if (Parent != null)

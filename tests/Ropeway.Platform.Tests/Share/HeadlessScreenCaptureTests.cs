@@ -22,7 +22,7 @@ public sealed class HeadlessScreenCaptureTests
         }
 
         if (uiScreen)
-            UiSystem.Install(t.Engine).SetScreenSize(320, 200);
+            t.Engine.Ui.SetScreenSize(320, 200);
 
         var image = new HeadlessScreenCapture(t.Engine).CaptureFrame();
 

@@ -11,7 +11,7 @@ sealed class TweenRig
     public TweenRig()
     {
         Engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-tween-tests") });
-        Tweens = TweenSystem.Install(Engine);
+        Tweens = Engine.Tweens;
     }
 
     public Engine Engine { get; }

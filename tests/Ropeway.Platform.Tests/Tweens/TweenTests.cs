@@ -314,7 +314,7 @@ public class TweenTests
     [Fact]
     public void Install_returns_the_one_system_of_the_engine()
     {
-        Assert.Same(_rig.Tweens, TweenSystem.Install(_rig.Engine));
-        Assert.Same(_rig.Tweens, TweenSystem.For(_rig.Engine));
+        Assert.Same(_rig.Tweens, _rig.Engine.Tweens);
+        Assert.Same(_rig.Tweens, _rig.Engine.Tweens);
     }
 }

@@ -10,7 +10,7 @@ sealed class UiScene
     public UiScene(int width = 540, int height = 960)
     {
         Engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-ui-tests") });
-        Ui = UiSystem.Install(Engine);
+        Ui = Engine.Ui;
         Ui.SetScreenSize(width, height);
         var root = Engine.Scene.CreateObject("Canvas");
         Scaler = root.AddComponent<CanvasScaler>();

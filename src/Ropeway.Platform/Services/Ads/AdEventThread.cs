@@ -6,7 +6,7 @@ namespace Ropeway.Platform.Services.Ads;
 /// The ads service's own thread: events are queued from any thread and raised there one by one,
 /// in order, never on the caller's thread.
 /// </summary>
-internal sealed class AdEventThread : IDisposable
+public sealed class AdEventThread : IDisposable
 {
     readonly Queue<Action> _pending = new();
     readonly object _gate = new();

@@ -1,6 +1,7 @@
+using Ropeway.Desktop.Ads;
 using Ropeway.Platform.Services.Ads;
 
-namespace Ropeway.Platform.Tests.Ads;
+namespace Ropeway.Desktop.Tests;
 
 public class PlaceholderAdsSdkTests : IDisposable
 {

@@ -1,6 +1,8 @@
+using Ropeway.Platform;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Services.Ads;
 
-namespace Ropeway.Platform.Services.Ads;
+namespace Ropeway.Desktop.Ads;
 
 public enum PlaceholderAdKind
 {

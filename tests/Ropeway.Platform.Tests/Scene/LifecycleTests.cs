@@ -1,7 +1,7 @@
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Scene;
 
-namespace Ropeway.Platform.Tests.Scenes;
+namespace Ropeway.Platform.Tests.Scene;
 
 /// <summary>Writes every lifecycle call it receives into a shared journal, and can act inside them.</summary>
 public sealed class Recorder : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ropeway.Platform.Scene;
 
-namespace Ropeway.Platform.Tests.Scenes;
+namespace Ropeway.Platform.Tests.Scene;
 
 public sealed class TransformTests
 {

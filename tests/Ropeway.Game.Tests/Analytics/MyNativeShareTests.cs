@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Ropeway.Game.Analytics;
+using Ropeway.Game.Tests.Diagnostics;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Services.Share;
 
-namespace Ropeway.Game.Tests.Diagnostics;
+namespace Ropeway.Game.Tests.Analytics;
 
 /// <summary>The screenshot share over a headless capture holding a known frame and a recording share sheet.</summary>
 [Collection("Singletons")]
@@ -87,7 +88,8 @@ public sealed class MyNativeShareTests : IDisposable
     {
         _share.SceneObject.Destroy();
         _t.Tick();
-        using var t = new TestScene();
+        using var t = new TestScene(services: false);
+        t.Engine.Services.Set<IScreenCapture>(new HeadlessScreenCapture(t.Engine));
         var share = t.Create("NativeShare").AddComponent<MyNativeShare>();
         var path = Path.Combine(t.DataDirectory, "screenshot.png");
         bool? fileThereAtTheLine = null;
