@@ -82,6 +82,9 @@ public class NrbfRecordReaderTests
         { "a class naming a library that was never defined", Stream(Header(), Library(2, Library), PlayerClass(libraryId: 3), Ints(3, 7), End) },
         { "a root id that names no record", Stream(Header(rootId: 4), Library(2, Library), PlayerClass(), Ints(3, 7), End) },
         { "an unknown record type after the values", Stream(Header(), Library(2, Library), PlayerClass(), Ints(3, 7), [0x7F]) },
+        { "a library name whose length is negative", Stream(Header(), [0x0C, .. I32(2), 0xFF, 0xFF, 0xFF, 0xFF, 0x0F], PlayerClass(), Ints(3, 7), End) },
+        { "a class name whose length is negative", Stream(Header(), Library(2, Library), [0x05, .. I32(1), 0x80, 0x80, 0x80, 0x80, 0x08], Ints(2), End) },
+        { "a length of more than five 7-bit bytes", Stream(Header(), [0x0C, .. I32(2), 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01], End) },
     };
 
     [Theory]
@@ -92,6 +95,22 @@ public class NrbfRecordReaderTests
         var error = Assert.Throws<NrbfRecordException>(() => Reader.Read(bytes));
         Assert.Equal(NrbfRecordFault.Damaged, error.Kind);
         Assert.StartsWith("Damaged data, not a readable PlayerData record: ", error.Message);
+    }
+
+    sealed class FailingDisk(byte[] bytes, int failAt) : MemoryStream(bytes, writable: false)
+    {
+        public override int Read(Span<byte> buffer) =>
+            Position + buffer.Length > failAt ? throw new IOException("the disk went away") : base.Read(buffer);
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+    }
+
+    [Fact]
+    public void A_failing_source_stays_an_io_error_and_is_not_called_damage()
+    {
+        using var disk = new FailingDisk(PlayerDataStreams.Level3Unlocked7, failAt: 30);
+        var error = Assert.Throws<IOException>(() => Reader.Read(disk));
+        Assert.Equal("the disk went away", error.Message);
     }
 
     [Fact]

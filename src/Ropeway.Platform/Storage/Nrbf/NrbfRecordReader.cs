@@ -57,14 +57,23 @@ public sealed class NrbfRecordReader
             throw new ArgumentException("The stream cannot be read.", nameof(source));
         }
 
+        var watched = new WatchedStream(source);
         try
         {
             SerializationRecord root = NrbfDecoder.Decode(
-                source, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, _options, leaveOpen: true);
+                watched, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, _options, leaveOpen: true);
             ClassRecord record = ExpectLayout(root);
             int[] values = ReadValues(record);
             EnsureLoneObject(records);
             return values;
+        }
+        catch (NrbfRecordException)
+        {
+            throw;
+        }
+        catch (Exception) when (watched.SourceFailed)
+        {
+            throw;
         }
         catch (NotSupportedException ex)
         {
@@ -73,17 +82,14 @@ public sealed class NrbfRecordReader
             throw new NrbfRecordException(NrbfRecordFault.WrongType,
                 $"Wrong type: expected a {_layout.ClassName} record, the stream holds records of a kind not read here ({ex.Message})", ex);
         }
-        catch (Exception ex) when (IsMalformedContent(ex))
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever else the decoder throws was caused by the bytes: a negative string length
+            // comes out as an I/O error, an overlong 7-bit number as a format error.
             throw new NrbfRecordException(NrbfRecordFault.Damaged,
                 $"Damaged data, not a readable {_layout.ClassName} record: {ex.Message}", ex);
         }
     }
-
-    // The decoder's own failures for bad bytes (it folds format errors into SerializationException).
-    // I/O failures of the source stay what they are.
-    static bool IsMalformedContent(Exception ex) =>
-        ex is SerializationException or EndOfStreamException or DecoderFallbackException;
 
     ClassRecord ExpectLayout(SerializationRecord root)
     {
