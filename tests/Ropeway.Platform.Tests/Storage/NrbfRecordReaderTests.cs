@@ -97,12 +97,21 @@ public class NrbfRecordReaderTests
         Assert.StartsWith("Damaged data, not a readable PlayerData record: ", error.Message);
     }
 
+    /// <summary>Serves its bytes until a read would reach <c>failAt</c>, then fails as a disk does.</summary>
     sealed class FailingDisk(byte[] bytes, int failAt) : MemoryStream(bytes, writable: false)
     {
-        public override int Read(Span<byte> buffer) =>
-            Position + buffer.Length > failAt ? throw new IOException("the disk went away") : base.Read(buffer);
+        public override int Read(byte[] buffer, int offset, int count) =>
+            Position + count > failAt ? throw new IOException("the disk went away") : base.Read(buffer, offset, count);
 
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        public override int Read(Span<byte> buffer)
+        {
+            var copy = new byte[buffer.Length];
+            int read = Read(copy, 0, copy.Length);
+            copy.AsSpan(0, read).CopyTo(buffer);
+            return read;
+        }
+
+        public override int ReadByte() => Position + 1 > failAt ? throw new IOException("the disk went away") : base.ReadByte();
     }
 
     [Fact]
@@ -212,6 +221,23 @@ public class NrbfRecordReaderTests
         Assert.Equal(NrbfRecordFault.WrongType, error.Kind);
         Assert.StartsWith("Wrong type: ", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void Names_quoted_from_the_file_are_escaped_and_cut_short()
+    {
+        var garbledMember = Stream(Header(), Library(2, Library),
+            Class(1, "PlayerData", 2, ("currentLevel", BinaryTypePrimitive, PrimitiveInt32), ("level\nUnlocked\u001b[2J", BinaryTypePrimitive, PrimitiveInt32)),
+            Ints(3, 7), End);
+        var longClass = Stream(Header(), Library(2, Library), PlayerClass(className: new string('Q', 120)), Ints(3, 7), End);
+
+        var member = Assert.Throws<NrbfRecordException>(() => Reader.Read(garbledMember));
+        var cls = Assert.Throws<NrbfRecordException>(() => Reader.Read(longClass));
+
+        Assert.Contains("level\\nUnlocked\\u001b[2J", member.Message);
+        Assert.DoesNotContain('\u001b', member.Message);
+        Assert.Contains("found class QQQ", cls.Message);
+        Assert.DoesNotContain(new string('Q', 100), cls.Message);
     }
 
     static byte[] TwoMembers(byte levelUnlockedType) =>

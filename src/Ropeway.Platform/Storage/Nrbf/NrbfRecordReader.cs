@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.Serialization;
 using System.Text;
+using Ropeway.Platform.Logging;
 
 namespace Ropeway.Platform.Storage.Nrbf;
 
@@ -101,18 +102,18 @@ public sealed class NrbfRecordReader
         string className = record.TypeName.FullName;
         if (className != _layout.ClassName)
         {
-            throw WrongType($"expected class {_layout.ClassName}, found class {className}");
+            throw WrongType($"expected class {_layout.ClassName}, found class {LogValue.Readable(className)}");
         }
 
         string? libraryName = record.TypeName.AssemblyName?.FullName;
         if (libraryName != _layout.CanonicalLibraryName)
         {
-            throw WrongType($"class {className} comes from '{libraryName ?? "no library"}', expected '{_layout.LibraryName}'");
+            throw WrongType($"class {className} comes from '{(libraryName == null ? "no library" : LogValue.Readable(libraryName))}', expected '{_layout.LibraryName}'");
         }
 
         if (!HasExactlyLayoutMembers(record))
         {
-            throw WrongType($"class {className} has members ({string.Join(", ", record.MemberNames)}), expected ({string.Join(", ", _layout.MemberNames)})");
+            throw WrongType($"class {className} has members ({LogValue.Readable(string.Join(", ", record.MemberNames), 160)}), expected ({string.Join(", ", _layout.MemberNames)})");
         }
 
         return record;
@@ -176,7 +177,7 @@ public sealed class NrbfRecordReader
         null => "null",
         PrimitiveTypeRecord primitive => $"a {primitive.Value.GetType().Name} value",
         ArrayRecord => "an array",
-        ClassRecord nested => $"an object of class {nested.TypeName.FullName}",
+        ClassRecord nested => $"an object of class {LogValue.Readable(nested.TypeName.FullName)}",
         SerializationRecord other => $"a {other.RecordType} record",
         _ => $"a {value.GetType().Name} value",
     };
