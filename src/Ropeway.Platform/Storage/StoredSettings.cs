@@ -102,7 +102,7 @@ public sealed class StoredSettings
             // any failure here counts as an unreadable file, and nothing half-read is kept.
             _values.Clear();
             // Keep the unreadable file for a look later instead of overwriting it at the next save.
-            Log.Error($"[Settings] {path} is unreadable ({ex.Message}); starting from defaults, kept as {FileName}.corrupt");
+            Log.Error($"[Settings] {path} is unreadable ({LogValue.Readable(ex.Message, 200)}); starting from defaults, kept as {FileName}.corrupt");
             TryKeepAside(path);
         }
     }

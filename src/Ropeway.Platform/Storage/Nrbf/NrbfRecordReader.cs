@@ -81,14 +81,14 @@ public sealed class NrbfRecordReader
             // Well-formed, but in records we never write (type-less class records, method calls,
             // arrays with offsets): whatever it holds, it is not our record.
             throw new NrbfRecordException(NrbfRecordFault.WrongType,
-                $"Wrong type: expected a {_layout.ClassName} record, the stream holds records of a kind not read here ({ex.Message})", ex);
+                $"Wrong type: expected a {_layout.ClassName} record, the stream holds records of a kind not read here ({LogValue.Readable(ex.Message, 200)})", ex);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Whatever else the decoder throws was caused by the bytes: a negative string length
             // comes out as an I/O error, an overlong 7-bit number as a format error.
             throw new NrbfRecordException(NrbfRecordFault.Damaged,
-                $"Damaged data, not a readable {_layout.ClassName} record: {ex.Message}", ex);
+                $"Damaged data, not a readable {_layout.ClassName} record: {LogValue.Readable(ex.Message, 200)}", ex);
         }
     }
 
