@@ -99,6 +99,22 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Temporaries_left_by_a_killed_save_are_removed_when_the_settings_are_read()
+    {
+        Directory.CreateDirectory(_dir);
+        var stale = Path.Combine(_dir, StoredSettings.FileName + ".0a1b2c3d.tmp");
+        var fresh = Path.Combine(_dir, StoredSettings.FileName + ".4e5f6a7b.tmp");
+        File.WriteAllText(stale, "{}");
+        File.WriteAllText(fresh, "{}");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromSeconds(1));
+
+        Fresh().GetInt("debugStage");
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Fact]
     public void A_folder_in_place_of_the_file_is_reported_and_left_alone()
     {
         var path = Path.Combine(_dir, StoredSettings.FileName);
