@@ -1,6 +1,7 @@
 using Ropeway.Desktop.Ads;
 using Ropeway.Game;
 using Ropeway.Game.Analytics;
+using Ropeway.Game.Data;
 using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
@@ -36,7 +37,7 @@ public sealed class GameLaunch
     /// <summary>The desktop's stand-in ads network, which the window draws; none in the demo scene.</summary>
     public PlaceholderAdsSdk? Ads { get; }
 
-    /// <summary>Builds the scene; null when the game's content is broken (the reason is logged).</summary>
+    /// <summary>Builds the scene; null when the game cannot start as asked: its content is broken, or the level asked for is not there (the reason is logged).</summary>
     public static GameLaunch? Start(Engine engine, ShellOptions options)
     {
         if (options.Demo)
@@ -54,6 +55,15 @@ public sealed class GameLaunch
         catch (ContentException ex)
         {
             Log.Error("[Shell] The game's content is broken: " + ex.Message);
+            return null;
+        }
+
+        // In the game, Play past the last level opens the list; from the command line that would
+        // quietly give a run of something else than was asked for.
+        int totalLevel = DataManager.instance?.gameConfig.totalLevel ?? 0;
+        if (options.Level is int level && level > totalLevel)
+        {
+            Log.Error($"[Shell] --level {level}: there is no such level, the game has {totalLevel}");
             return null;
         }
 
@@ -95,10 +105,13 @@ public sealed class GameLaunch
             AdRequests.Request(ad);
     }
 
-    /// <summary>Debug mode on and the log panel open, with a few lines in it, as after a tester's taps.</summary>
+    /// <summary>
+    /// Debug mode on and the log panel open, with a few lines in it, as after a tester's taps;
+    /// the player's stored debug setting is left alone.
+    /// </summary>
     static void OpenConsole()
     {
-        UILog.isDebugMode = true;
+        UILog.instance?.ShowDebugModeForThisRun();
         if (UILog.instance?.showLogPanelToggle is { } toggle)
             toggle.isOn = true;
         UILog.Log("Level started from the command line");

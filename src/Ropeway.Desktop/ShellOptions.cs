@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ropeway.Platform.Logging;
 
 namespace Ropeway.Desktop;
 
@@ -116,7 +117,7 @@ public sealed record ShellOptions
         "  --size WxH         open the window W by H pixels (320x200 to 7680x4320; default 1280x800)\n" +
         "  --pointer X,Y      hold the mouse still at window pixel X,Y from the top left, not pressed\n" +
         "  --debug-lines      show the developer's debug lines (F3 switches them at any time)\n" +
-        "  --level N          open level N straight away (N >= 1)\n" +
+        "  --level N          open level N straight away (N >= 1; past the last level the run fails)\n" +
         "  --demo             draw the shell's demo scene instead of the game\n" +
         "  --seed S           reserved: seed of the random source (a 32-bit integer)\n" +
         "  --screen NAME      after the first frame go to home, levels, play, pause, gameover-won or\n" +
@@ -160,7 +161,7 @@ public sealed record ShellOptions
                     or "--screen" or "--show-ad" or "--preview-sheet" or "--share":
                     break;
                 default:
-                    error = flag.StartsWith('-') ? $"unknown flag {flag}" : $"unexpected argument '{flag}'";
+                    error = flag.StartsWith('-') ? $"unknown flag {LogValue.Readable(flag)}" : $"unexpected argument '{LogValue.Readable(flag)}'";
                     return false;
             }
 
@@ -176,7 +177,7 @@ public sealed record ShellOptions
                 case "--frames":
                     if (!TryPositive(value, out int frames))
                     {
-                        error = $"--frames: '{value}' is not a whole number of at least 1";
+                        error = $"--frames: '{LogValue.Readable(value)}' is not a whole number of at least 1";
                         return false;
                     }
 
@@ -185,7 +186,7 @@ public sealed record ShellOptions
                 case "--level":
                     if (!TryPositive(value, out int level))
                     {
-                        error = $"--level: '{value}' is not a whole number of at least 1";
+                        error = $"--level: '{LogValue.Readable(value)}' is not a whole number of at least 1";
                         return false;
                     }
 
@@ -194,7 +195,7 @@ public sealed record ShellOptions
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
-                        error = $"--seed: '{value}' is not a 32-bit integer";
+                        error = $"--seed: '{LogValue.Readable(value)}' is not a 32-bit integer";
                         return false;
                     }
 
@@ -203,7 +204,7 @@ public sealed record ShellOptions
                 case "--screenshot":
                     if (!IsPath(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--screenshot: '{value}' is not a path ending in .png";
+                        error = $"--screenshot: '{LogValue.Readable(value)}' is not a path ending in .png";
                         return false;
                     }
 
@@ -212,7 +213,7 @@ public sealed record ShellOptions
                 case "--data-dir":
                     if (!IsPath(value))
                     {
-                        error = $"--data-dir: '{value}' is not a folder path";
+                        error = $"--data-dir: '{LogValue.Readable(value)}' is not a folder path";
                         return false;
                     }
 
@@ -223,7 +224,7 @@ public sealed record ShellOptions
                         || width < MinWindowSize.Width || width > MaxWindowSize.Width
                         || height < MinWindowSize.Height || height > MaxWindowSize.Height)
                     {
-                        error = $"--size: '{value}' is not WIDTHxHEIGHT in pixels from {MinWindowSize.Width}x{MinWindowSize.Height} to {MaxWindowSize.Width}x{MaxWindowSize.Height}";
+                        error = $"--size: '{LogValue.Readable(value)}' is not WIDTHxHEIGHT in pixels from {MinWindowSize.Width}x{MinWindowSize.Height} to {MaxWindowSize.Width}x{MaxWindowSize.Height}";
                         return false;
                     }
 
@@ -232,7 +233,7 @@ public sealed record ShellOptions
                 case "--pointer":
                     if (!TryPair(value, ',', out int x, out int y))
                     {
-                        error = $"--pointer: '{value}' is not X,Y in whole pixels from the window's top left";
+                        error = $"--pointer: '{LogValue.Readable(value)}' is not X,Y in whole pixels from the window's top left";
                         return false;
                     }
 
@@ -241,7 +242,7 @@ public sealed record ShellOptions
                 case "--screen":
                     if (!TryName(ScreenNames, value, out var screen))
                     {
-                        error = $"--screen: '{value}' is not one of {NameList(ScreenNames)}";
+                        error = $"--screen: '{LogValue.Readable(value)}' is not one of {NameList(ScreenNames)}";
                         return false;
                     }
 
@@ -253,7 +254,7 @@ public sealed record ShellOptions
                 case "--show-ad":
                     if (!TryName(AdNames, value, out var ad))
                     {
-                        error = $"--show-ad: '{value}' is not one of {NameList(AdNames)}";
+                        error = $"--show-ad: '{LogValue.Readable(value)}' is not one of {NameList(AdNames)}";
                         return false;
                     }
 
@@ -262,7 +263,7 @@ public sealed record ShellOptions
                 case "--preview-sheet":
                     if (!IsPath(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = $"--preview-sheet: '{value}' is not a path ending in .png";
+                        error = $"--preview-sheet: '{LogValue.Readable(value)}' is not a path ending in .png";
                         return false;
                     }
 

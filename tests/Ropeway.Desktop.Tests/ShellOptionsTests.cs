@@ -96,6 +96,16 @@ public class ShellOptionsTests
     }
 
     [Fact]
+    public void AGarbledValueIsQuotedEscapedAndCutShort()
+    {
+        Assert.False(ShellOptions.TryParse(["--frames", "\u001b[2J" + new string('9', 500) + "x"], out _, out var error));
+        Assert.StartsWith("--frames: '\\u001b[2J9999", error);
+        Assert.Contains("...' is not a whole number", error);
+        Assert.DoesNotContain('\u001b', error);
+        Assert.True(error!.Length < 150, error);
+    }
+
+    [Fact]
     public void AnEmptyPathIsNotAPath()
     {
         Assert.False(ShellOptions.TryParse(["--data-dir", " "], out _, out var error));

@@ -51,6 +51,38 @@ public partial class ShellProcessTests(ITestOutputHelper output)
         Assert.Equal(3, SavedProgress(data)[0]);
     }
 
+    [Theory]
+    [InlineData("25")]
+    [InlineData("2147483647")]
+    public void ALevelPastTheLastOneIsRefusedByName(string level)
+    {
+        using var program = DesktopProgram.Start(window: false, "--headless", "--level", level, "--frames", "10", "--data-dir", TempFolder());
+
+        Assert.Equal(1, program.WaitForExit(Patience));
+        Assert.Contains($"[Shell] --level {level}: there is no such level, the game has 24", program.Transcript);
+    }
+
+    [Fact]
+    public void TheLastLevelStartsFromTheCommandLine()
+    {
+        using var program = DesktopProgram.Start(window: false, "--headless", "--level", "24", "--frames", "10", "--data-dir", TempFolder());
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("\"name\":\"play_24\"", program.Stdout);
+    }
+
+    [Fact]
+    public void TheConsoleScreenShowsTheConsoleButLeavesTheStoredDebugSettingAlone()
+    {
+        var data = TempFolder();
+        using var program = DesktopProgram.Start(window: false, "--headless", "--screen", "console", "--frames", "10", "--data-dir", data);
+
+        Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
+        Assert.Contains("Rope ready: drag the ring onto the landing point", program.Stdout);
+        var settings = new Ropeway.Platform.Storage.StoredSettings(new Ropeway.Platform.Storage.PersistentData(data));
+        Assert.False(settings.HasKey("debugStage"), "debugStage was stored: " + settings.GetInt("debugStage"));
+    }
+
     /// <summary>The two numbers of the progress file: the level started last and the highest unlocked.</summary>
     static int[] SavedProgress(string dataFolder)
     {

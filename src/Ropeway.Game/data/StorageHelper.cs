@@ -11,13 +11,16 @@ namespace Ropeway.Game.Data;
 /// </summary>
 /// <remarks>
 /// A save goes to a temporary file that is flushed to disk and then renamed over the old one,
-/// so a crash mid-write leaves the previous save whole. A file that fails to load is copied
+/// so a crash mid-write leaves the previous save whole. A file that fails to load is moved
 /// beside itself as "NAME.data.corrupt" before anything can replace it.
 /// </remarks>
 public static class StorageHelper
 {
     public const string Extension = ".data";
     public const string CorruptSuffix = ".corrupt";
+
+    /// <summary>A record of ours takes a few hundred bytes; anything far beyond is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     public static void SaveData<T>(string fileName, object? data) where T : class, new()
     {
@@ -56,20 +59,21 @@ public static class StorageHelper
         try
         {
             path = GetFullPath(fileName);
-            if (!File.Exists(path))
+            AtomicFile.RemoveStaleTemporaries(path);
+            if (StoredFile.Describe(path) == null)
             {
-                Log.Warning("[LoadData] Error " + fileName + " NOT found");
+                Log.Warning("[LoadData] Error " + fileName + " NOT found" + WhatHoldsTheFolder());
                 return null;
             }
 
-            var bytes = File.ReadAllBytes(path);
+            var bytes = StoredFile.ReadAll(path, MaxFileBytes);
             var values = new NrbfRecordReader(StoredRecord<T>.Layout).Read(bytes);
             return StoredRecord<T>.FromValues(values);
         }
         catch (Exception ex)
         {
             Log.Error("[LoadData]: Exception: " + fileName + " " + ex.Message);
-            if (ex is NrbfRecordException)
+            if (ex is NrbfRecordException || (ex is UnusableFileException && !Directory.Exists(path)))
                 KeepAside(path);
             return null;
         }
@@ -86,20 +90,33 @@ public static class StorageHelper
 
     public static byte[] LoadFile(string pathFile) => File.ReadAllBytes(pathFile);
 
-    static string GetFullPath(string fileName) => Engine.Current.Data.Path + "/" + fileName + Extension;
+    static string GetFullPath(string fileName)
+    {
+        var folder = Engine.Current.Data.Path;
+        return (Path.EndsInDirectorySeparator(folder) ? folder : folder + "/") + fileName + Extension;
+    }
+
+    // A missing file is the first run, unless the data folder itself is not a folder.
+    static string WhatHoldsTheFolder()
+    {
+        var folder = Engine.Current.Data.Path;
+        var what = StoredFile.Describe(folder);
+        return what == null || what == "a folder" ? "" : "; the data folder " + folder + " is " + what + ", not a folder";
+    }
 
     /// <summary>
-    /// Copies an unreadable save aside so that the next save cannot destroy what may still be
-    /// recovered. An earlier copy is never overwritten: later ones get a time stamp.
+    /// Moves an unreadable save aside so that the next save cannot destroy what may still be
+    /// recovered. Moved, not copied: a link to a device or a huge file is never read again. An
+    /// earlier copy is never overwritten: later ones get a time stamp. A folder stays where it is.
     /// </summary>
     static void KeepAside(string path)
     {
         try
         {
             var aside = path + CorruptSuffix;
-            if (File.Exists(aside))
+            if (File.Exists(aside) || Directory.Exists(aside))
                 aside = path + CorruptSuffix + "-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff");
-            File.Copy(path, aside, overwrite: false);
+            File.Move(path, aside, overwrite: false);
             Log.Warning("[LoadData] Kept the unreadable file as " + aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

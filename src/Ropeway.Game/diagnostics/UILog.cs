@@ -221,6 +221,19 @@ public sealed class UILog : Component
         Engine.Settings.Save();
     }
 
+    /// <summary>
+    /// Debug mode on for this run only, as for a screenshot: the controls show as after the
+    /// taps, but the stored "debugStage" stays what the player made it.
+    /// </summary>
+    public void ShowDebugModeForThisRun()
+    {
+        ShowDebugGroup(true);
+        if (debugToggle == null)
+            return;
+        debugToggle.SetIsOnWithoutNotify(true);
+        debugToggle.SceneObject.SetActive(true);
+    }
+
     void ShowDebugCheck()
     {
         if (showDebugModeCount < TapsBeforeReveal)

@@ -61,9 +61,35 @@ public class Line
     /// <summary>Becomes the line through <paramref name="p"/> (z ignored) at right angles to <paramref name="line"/>.</summary>
     public Line perpendicular(Line line, Vector3 p)
     {
-        a = -line.b;
-        b = line.a;
-        c = line.a * p.Y - line.b * p.X;
+        // In double, where the product of two floats is exact: in float, a line through tiny
+        // coordinates (1e-23) would get c = 0 and pass through the origin instead of through p.
+        double da = -line.b;
+        double db = line.a;
+        double dc = (double)line.a * p.Y - (double)line.b * p.X;
+
+        // A c too small or too large for a float is brought into range by scaling the whole
+        // equation by a power of two, which names the same line and rounds nothing in a and b.
+        double largest = Math.Max(Math.Abs(da), Math.Abs(db));
+        if (dc != 0 && largest != 0 && !FitsAFloat(dc))
+        {
+            double scale = Math.ScaleB(1.0, -Math.ILogB(largest));
+            da *= scale;
+            db *= scale;
+            dc *= scale;
+        }
+
+        a = (float)da;
+        b = (float)db;
+        c = (float)dc;
         return this;
+    }
+
+    // The smallest float with full precision; below it a float loses digits on the way to zero.
+    const double SmallestNormalFloat = 1.1754943508222875e-38;
+
+    static bool FitsAFloat(double value)
+    {
+        double size = Math.Abs(value);
+        return size >= SmallestNormalFloat && size <= float.MaxValue;
     }
 }

@@ -171,8 +171,14 @@ public static class TransformExtensions
     /// Shows the object at <paramref name="from"/>, moves it to <paramref name="to1"/>, waits in real
     /// time, moves it on to <paramref name="to2"/> and hides it. Every point is placed at z = 0.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A time is negative or not a number; nothing has moved.</exception>
     public static void DoMove(this Transform tf, Vector2 from, Vector2 to1, float timeMove1, float timeDelay, Vector2 to2, float timeMove2)
     {
+        // Checked here, not where each step starts: a later step refusing its time would fail
+        // inside the previous step's completion and leave the object stuck half way.
+        EnsureDuration(timeMove1, nameof(timeMove1));
+        EnsureDuration(timeDelay, nameof(timeDelay));
+        EnsureDuration(timeMove2, nameof(timeMove2));
         var tweens = tf.SceneObject.Scene.Engine.Tweens;
         tf.Position = new Vector3(from, 0f);
         tf.SceneObject.SetActive(true);
@@ -180,6 +186,12 @@ public static class TransformExtensions
             tweens.DelayedCall(timeDelay, () =>
                 tweens.Move(tf, new Vector3(to2, 0f), timeMove2).OnComplete(() => tf.SceneObject.SetActive(false)),
                 realTime: true));
+    }
+
+    static void EnsureDuration(float seconds, string name)
+    {
+        if (!(seconds >= 0f) || float.IsPositiveInfinity(seconds))
+            throw new ArgumentOutOfRangeException(name, seconds, "A time must be a finite number of seconds, 0 or more.");
     }
 
     static void Write(Transform tf, Quaternion rotation, Space space)

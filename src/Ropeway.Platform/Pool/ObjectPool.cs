@@ -122,13 +122,24 @@ public sealed class ObjectPool
     /// <summary>
     /// Takes a copy back: deactivated and moved under the holder until it is spawned again. An
     /// object that no pool made (a loaded level layout, say) is moved under the holder and
-    /// destroyed. A copy that is already idle, or an object already destroyed, is left alone.
+    /// destroyed. An object whose destruction is already asked for is moved under the holder
+    /// too, so that it leaves its parent now rather than at the end of the frame. A copy that
+    /// is already idle, or an object already destroyed, is left alone.
     /// </summary>
     public void Recycle(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.IsDestroyed || obj.IsDestroying)
+        if (obj.IsDestroyed)
             return;
+        if (obj.IsDestroying)
+        {
+            // Emptying a holder must leave it empty: a level destroyed earlier in this frame
+            // would otherwise still be counted and found among its children.
+            var holder = Holder.Transform;
+            if (obj.Transform.Parent != holder && obj.Transform != holder)
+                obj.Transform.SetParent(holder, worldPositionStays: false);
+            return;
+        }
         if (!_pooled.TryGetValue(obj, out var pooled))
         {
             obj.Transform.SetParent(Holder.Transform, worldPositionStays: false);

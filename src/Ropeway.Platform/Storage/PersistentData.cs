@@ -7,7 +7,8 @@ public sealed class PersistentData
     {
         if (string.IsNullOrWhiteSpace(directory))
             throw new ArgumentException("The data directory must be a path.", nameof(directory));
-        Path = System.IO.Path.GetFullPath(directory);
+        // Without its trailing separator, so "DIR/" names the same files as "DIR", not "DIR//name".
+        Path = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(directory));
     }
 
     /// <summary>Absolute path of the folder; it is created when something is first written there.</summary>

@@ -11,6 +11,9 @@ public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A handful of numbers; a file far larger is not one of ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     readonly PersistentData _data;
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     bool _loaded;
@@ -70,12 +73,13 @@ public sealed class StoredSettings
             return;
         _loaded = true;
         var path = FilePath;
-        if (!File.Exists(path))
+        AtomicFile.RemoveStaleTemporaries(path);
+        if (StoredFile.Describe(path) == null)
             return;
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(StoredFile.ReadAll(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -83,13 +87,22 @@ public sealed class StoredSettings
                 if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
                     _values[property.Name] = value;
                 else
-                    Log.Warning($"[Settings] {path}: /{property.Name}: expected a whole number, got {property.Value.GetRawText()}; ignored");
+                    Log.Warning($"[Settings] {path}: /{LogValue.Readable(property.Name)}: expected a whole number, got {LogValue.Readable(property.Value.GetRawText())}; ignored");
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (UnusableFileException ex) when (Directory.Exists(path))
         {
+            // Not ours to move; saving will fail too, and say so.
+            _values.Clear();
+            Log.Error($"[Settings] {ex.Message}; starting from defaults");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Invalid UTF-8 surfaces only when a name is read, as an invalid-operation error, so
+            // any failure here counts as an unreadable file, and nothing half-read is kept.
+            _values.Clear();
             // Keep the unreadable file for a look later instead of overwriting it at the next save.
-            Log.Error($"[Settings] {path} is unreadable ({ex.Message}); starting from defaults, kept as {FileName}.corrupt");
+            Log.Error($"[Settings] {path} is unreadable ({LogValue.Readable(ex.Message, 200)}); starting from defaults, kept as {FileName}.corrupt");
             TryKeepAside(path);
         }
     }

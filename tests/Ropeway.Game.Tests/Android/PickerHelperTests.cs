@@ -4,6 +4,8 @@ using Ropeway.Platform.Services.Android;
 
 namespace Ropeway.Game.Tests.Android;
 
+// The shipped scene carries a notification and a picker helper of its own, so these run apart from it.
+[Collection("Singletons")]
 public class PickerHelperTests : IDisposable
 {
     const string P = PluginDevice.Picker;

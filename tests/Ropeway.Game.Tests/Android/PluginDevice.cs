@@ -22,8 +22,10 @@ public sealed class PluginDevice : IDisposable
     readonly CultureInfo _previousCulture = CultureInfo.CurrentCulture;
     readonly ManualUtcClock _clock;
 
-    public PluginDevice(RuntimePlatform platform = RuntimePlatform.Android)
+    /// <param name="contentRoot">The content the scene's engine loads from; null for none.</param>
+    public PluginDevice(RuntimePlatform platform = RuntimePlatform.Android, string? contentRoot = null)
     {
+        Scene = new TestScene(contentRoot);
         _clock = new ManualUtcClock(new DateTime(2024, 5, 1, 10, 0, 0));
         UtcClock.Source = _clock;
         LocalClock.Zone = TimeZoneInfo.Utc;
@@ -40,7 +42,7 @@ public sealed class PluginDevice : IDisposable
         Bridge.Answer(Notifer, "DelNotifiData", args => Payloads.Remove((string)args[1]!));
     }
 
-    public TestScene Scene { get; } = new();
+    public TestScene Scene { get; }
 
     public RecordingJavaBridge Bridge { get; } = new();
 

@@ -70,6 +70,30 @@ public sealed class UILogRevealTests
     }
 
     [Fact]
+    public void A_settings_file_of_invalid_text_is_kept_aside_and_the_console_still_works()
+    {
+        var data = ConsoleGame.NewDataDirectory();
+        Directory.CreateDirectory(data);
+        var settingsFile = Path.Combine(data, Ropeway.Platform.Storage.StoredSettings.FileName);
+        byte[] garbled = [.. "{ \"debugStage\": 1, \"x"u8, 0xFF, .. "\": 2 }"u8];
+        File.WriteAllBytes(settingsFile, garbled);
+        try
+        {
+            using var game = new ConsoleGame(data);
+
+            Assert.False(UILog.isDebugMode);
+            Assert.Equal(garbled, File.ReadAllBytes(settingsFile + ".corrupt"));
+            game.Tap(ConsoleGame.RevealButton, times: 11);
+            Assert.True(game.Shown(ConsoleGame.Controls));
+            Assert.Equal(1, game.StoredDebugStage());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_mode_turned_on_by_taps_is_there_at_the_next_start_and_a_new_run_counts_from_zero()
     {
         var data = ConsoleGame.NewDataDirectory();

@@ -72,6 +72,24 @@ public class LineTests
         Assert.Equal(line.c, line.a * px + line.b * py);
     }
 
+    [Theory]
+    [InlineData(1e-23f, 0f)]
+    [InlineData(1e-23f, 3e-23f)]
+    [InlineData(1e20f, 1e20f)]
+    [InlineData(-3e19f, 2e20f)]
+    public void A_perpendicular_through_a_point_far_from_float_range_products_still_passes_through_it(float px, float py)
+    {
+        var baseLine = new Line(new Vector2(0, 0), new Vector2(px == 0 ? 1 : px, 2 * (py == 0 ? px : py)));
+        var line = new Line().perpendicular(baseLine, new Vector3(px, py, 0));
+
+        // The same line as -b·x + a·y = a·py - b·px, whatever power of two scales it.
+        double scale = line.b / (double)baseLine.a;
+        Assert.Equal(-baseLine.b * scale, line.a, 1e-6 * Math.Abs(line.a));
+        double offset = (double)line.a * px + (double)line.b * py;
+        Assert.True(float.IsFinite(line.c) && line.c != 0, $"c = {line.c}");
+        Assert.Equal(offset, line.c, 1e-6 * Math.Abs(offset));
+    }
+
     static void AssertCoefficients(float a, float b, float c, Line line)
     {
         Assert.Equal(a, line.a);

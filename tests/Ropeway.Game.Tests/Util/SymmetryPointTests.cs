@@ -26,6 +26,24 @@ public class SymmetryPointTests
         AssertClose(expected, SymmetryPoint.calcPointSymmetry(pA, pB, pC));
     }
 
+    [Theory]
+    [InlineData(1e-30f)]
+    [InlineData(1e-23f)]
+    [InlineData(1e-19f)]
+    [InlineData(1e-10f)]
+    [InlineData(1f)]
+    [InlineData(1e10f)]
+    [InlineData(1e20f)]
+    public void CalcPointSymmetry_MirrorsAcrossTheDiagonalAtAnyScale(float size)
+    {
+        // Products of two coordinates leave the float range both ways here (1e-46, 1e40).
+        Vector3 mirror = SymmetryPoint.calcPointSymmetry(new(size, 0, 0), new(0, 0, 0), new(size, size, 0));
+
+        Assert.True(Math.Abs(mirror.X) <= 1e-5 * size, $"x = {mirror.X}");
+        Assert.True(Math.Abs(mirror.Y - size) <= 1e-5 * size, $"y = {mirror.Y}");
+        Assert.Equal(0, mirror.Z);
+    }
+
     [Fact]
     public void CalcPointSymmetry_CarriesNothingOverBetweenCalls()
     {

@@ -82,6 +82,9 @@ public class NrbfRecordReaderTests
         { "a class naming a library that was never defined", Stream(Header(), Library(2, Library), PlayerClass(libraryId: 3), Ints(3, 7), End) },
         { "a root id that names no record", Stream(Header(rootId: 4), Library(2, Library), PlayerClass(), Ints(3, 7), End) },
         { "an unknown record type after the values", Stream(Header(), Library(2, Library), PlayerClass(), Ints(3, 7), [0x7F]) },
+        { "a library name whose length is negative", Stream(Header(), [0x0C, .. I32(2), 0xFF, 0xFF, 0xFF, 0xFF, 0x0F], PlayerClass(), Ints(3, 7), End) },
+        { "a class name whose length is negative", Stream(Header(), Library(2, Library), [0x05, .. I32(1), 0x80, 0x80, 0x80, 0x80, 0x08], Ints(2), End) },
+        { "a length of more than five 7-bit bytes", Stream(Header(), [0x0C, .. I32(2), 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01], End) },
     };
 
     [Theory]
@@ -92,6 +95,31 @@ public class NrbfRecordReaderTests
         var error = Assert.Throws<NrbfRecordException>(() => Reader.Read(bytes));
         Assert.Equal(NrbfRecordFault.Damaged, error.Kind);
         Assert.StartsWith("Damaged data, not a readable PlayerData record: ", error.Message);
+    }
+
+    /// <summary>Serves its bytes until a read would reach <c>failAt</c>, then fails as a disk does.</summary>
+    sealed class FailingDisk(byte[] bytes, int failAt) : MemoryStream(bytes, writable: false)
+    {
+        public override int Read(byte[] buffer, int offset, int count) =>
+            Position + count > failAt ? throw new IOException("the disk went away") : base.Read(buffer, offset, count);
+
+        public override int Read(Span<byte> buffer)
+        {
+            var copy = new byte[buffer.Length];
+            int read = Read(copy, 0, copy.Length);
+            copy.AsSpan(0, read).CopyTo(buffer);
+            return read;
+        }
+
+        public override int ReadByte() => Position + 1 > failAt ? throw new IOException("the disk went away") : base.ReadByte();
+    }
+
+    [Fact]
+    public void A_failing_source_stays_an_io_error_and_is_not_called_damage()
+    {
+        using var disk = new FailingDisk(PlayerDataStreams.Level3Unlocked7, failAt: 30);
+        var error = Assert.Throws<IOException>(() => Reader.Read(disk));
+        Assert.Equal("the disk went away", error.Message);
     }
 
     [Fact]
@@ -193,6 +221,23 @@ public class NrbfRecordReaderTests
         Assert.Equal(NrbfRecordFault.WrongType, error.Kind);
         Assert.StartsWith("Wrong type: ", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void Names_quoted_from_the_file_are_escaped_and_cut_short()
+    {
+        var garbledMember = Stream(Header(), Library(2, Library),
+            Class(1, "PlayerData", 2, ("currentLevel", BinaryTypePrimitive, PrimitiveInt32), ("level\nUnlocked\u001b[2J", BinaryTypePrimitive, PrimitiveInt32)),
+            Ints(3, 7), End);
+        var longClass = Stream(Header(), Library(2, Library), PlayerClass(className: new string('Q', 120)), Ints(3, 7), End);
+
+        var member = Assert.Throws<NrbfRecordException>(() => Reader.Read(garbledMember));
+        var cls = Assert.Throws<NrbfRecordException>(() => Reader.Read(longClass));
+
+        Assert.Contains("level\\nUnlocked\\u001b[2J", member.Message);
+        Assert.DoesNotContain('\u001b', member.Message);
+        Assert.Contains("found class QQQ", cls.Message);
+        Assert.DoesNotContain(new string('Q', 100), cls.Message);
     }
 
     static byte[] TwoMembers(byte levelUnlockedType) =>

@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.Serialization;
 using System.Text;
+using Ropeway.Platform.Logging;
 
 namespace Ropeway.Platform.Storage.Nrbf;
 
@@ -57,33 +58,39 @@ public sealed class NrbfRecordReader
             throw new ArgumentException("The stream cannot be read.", nameof(source));
         }
 
+        var watched = new WatchedStream(source);
         try
         {
             SerializationRecord root = NrbfDecoder.Decode(
-                source, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, _options, leaveOpen: true);
+                watched, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, _options, leaveOpen: true);
             ClassRecord record = ExpectLayout(root);
             int[] values = ReadValues(record);
             EnsureLoneObject(records);
             return values;
+        }
+        catch (NrbfRecordException)
+        {
+            throw;
+        }
+        catch (Exception) when (watched.SourceFailed)
+        {
+            throw;
         }
         catch (NotSupportedException ex)
         {
             // Well-formed, but in records we never write (type-less class records, method calls,
             // arrays with offsets): whatever it holds, it is not our record.
             throw new NrbfRecordException(NrbfRecordFault.WrongType,
-                $"Wrong type: expected a {_layout.ClassName} record, the stream holds records of a kind not read here ({ex.Message})", ex);
+                $"Wrong type: expected a {_layout.ClassName} record, the stream holds records of a kind not read here ({LogValue.Readable(ex.Message, 200)})", ex);
         }
-        catch (Exception ex) when (IsMalformedContent(ex))
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever else the decoder throws was caused by the bytes: a negative string length
+            // comes out as an I/O error, an overlong 7-bit number as a format error.
             throw new NrbfRecordException(NrbfRecordFault.Damaged,
-                $"Damaged data, not a readable {_layout.ClassName} record: {ex.Message}", ex);
+                $"Damaged data, not a readable {_layout.ClassName} record: {LogValue.Readable(ex.Message, 200)}", ex);
         }
     }
-
-    // The decoder's own failures for bad bytes (it folds format errors into SerializationException).
-    // I/O failures of the source stay what they are.
-    static bool IsMalformedContent(Exception ex) =>
-        ex is SerializationException or EndOfStreamException or DecoderFallbackException;
 
     ClassRecord ExpectLayout(SerializationRecord root)
     {
@@ -95,18 +102,18 @@ public sealed class NrbfRecordReader
         string className = record.TypeName.FullName;
         if (className != _layout.ClassName)
         {
-            throw WrongType($"expected class {_layout.ClassName}, found class {className}");
+            throw WrongType($"expected class {_layout.ClassName}, found class {LogValue.Readable(className)}");
         }
 
         string? libraryName = record.TypeName.AssemblyName?.FullName;
         if (libraryName != _layout.CanonicalLibraryName)
         {
-            throw WrongType($"class {className} comes from '{libraryName ?? "no library"}', expected '{_layout.LibraryName}'");
+            throw WrongType($"class {className} comes from '{(libraryName == null ? "no library" : LogValue.Readable(libraryName))}', expected '{_layout.LibraryName}'");
         }
 
         if (!HasExactlyLayoutMembers(record))
         {
-            throw WrongType($"class {className} has members ({string.Join(", ", record.MemberNames)}), expected ({string.Join(", ", _layout.MemberNames)})");
+            throw WrongType($"class {className} has members ({LogValue.Readable(string.Join(", ", record.MemberNames), 160)}), expected ({string.Join(", ", _layout.MemberNames)})");
         }
 
         return record;
@@ -170,7 +177,7 @@ public sealed class NrbfRecordReader
         null => "null",
         PrimitiveTypeRecord primitive => $"a {primitive.Value.GetType().Name} value",
         ArrayRecord => "an array",
-        ClassRecord nested => $"an object of class {nested.TypeName.FullName}",
+        ClassRecord nested => $"an object of class {LogValue.Readable(nested.TypeName.FullName)}",
         SerializationRecord other => $"a {other.RecordType} record",
         _ => $"a {value.GetType().Name} value",
     };
