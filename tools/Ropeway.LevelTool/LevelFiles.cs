@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Ropeway.Game.Playfield;
 
 namespace Ropeway.LevelTool;
 
@@ -12,11 +13,9 @@ public sealed partial class LevelFiles(string contentRoot)
 
     public string SolutionsDirectory => Path.Combine(ContentRoot, "solutions");
 
-    public static string Name(int level) => "Level" + level.ToString("00", CultureInfo.InvariantCulture);
+    public string LevelPath(int level) => Path.Combine(LevelsDirectory, LevelFile.FileName(level) + ".json");
 
-    public string LevelPath(int level) => Path.Combine(LevelsDirectory, Name(level) + ".json");
-
-    public string SolutionPath(int level) => Path.Combine(SolutionsDirectory, Name(level) + ".script");
+    public string SolutionPath(int level) => Path.Combine(SolutionsDirectory, LevelFile.FileName(level) + ".script");
 
     /// <summary>The numbers of the level files present, in order.</summary>
     public List<int> Levels()

@@ -40,7 +40,7 @@ public static class LevelLint
         using var run = new LevelRun(level, contentRoot);
         run.Step(null);
         var file = run.Engine.Content.DisplayName(LevelFile.PathOf(level));
-        var pointers = new ObjectPointers(run, Path.Combine(contentRoot, "levels", LevelFiles.Name(level) + ".json"));
+        var pointers = new ObjectPointers(run, Path.Combine(contentRoot, "levels", LevelFile.FileName(level) + ".json"));
         var geometry = LevelGeometry.Read(run);
         var root = run.Level.SceneObject;
 

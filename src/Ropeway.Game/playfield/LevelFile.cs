@@ -15,9 +15,11 @@ public static partial class LevelFile
 {
     public const string PersonClass = nameof(PersonScript);
 
-    /// <summary>"Levels/Level" + the number, with a leading "0" below 10.</summary>
-    public static string PathOf(int level) =>
-        "Levels/Level" + (level < 10 ? "0" : "") + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>"Level" + the number, with a leading "0" below 10: the level file's and its solution's name.</summary>
+    public static string FileName(int level) => "Level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The level's resource path: "Levels/" + its file name.</summary>
+    public static string PathOf(int level) => "Levels/" + FileName(level);
 
     /// <summary>The checked template of a level layout; throws <see cref="ContentException"/> on bad content.</summary>
     public static Template Load(ContentStore content, string resourcePath)
