@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Physics;
 using Ropeway.Platform.Scene;
 using Ropeway.Platform.Tweens;
 using EngineCamera = Ropeway.Platform.Camera.Camera;
@@ -35,6 +36,12 @@ public sealed class LevelScript : Component
 
     // The aspect the camera was last sized for: a window resized on the desktop is framed again.
     float _sizedAspect;
+
+    // What the player needs in view, measured once as the level starts.
+    Bounds2D? _playArea;
+
+    /// <summary>What the camera keeps in view, measured as the level started; empty before.</summary>
+    public Bounds2D PlayAreaInView => _playArea ?? default;
 
     protected override void Awake()
     {
@@ -114,6 +121,7 @@ public sealed class LevelScript : Component
         manager.ShowPopupGameOver(false);
     }
 
+    /// <summary>Frames the level for the camera's present shape: see <see cref="CameraFraming"/>.</summary>
     void ChangeSizeCamera()
     {
         var camera = EngineCamera.MainOf(Engine);
@@ -122,6 +130,10 @@ public sealed class LevelScript : Component
         float xs = startLandScript.Transform.Position.X;
         float xe = endLandScript.Transform.Position.X;
         _sizedAspect = camera.Aspect;
-        camera.orthographicSize = MathF.Max(MinCameraSize, (MathF.Abs(xe - xs) + CameraSideRoom) / camera.Aspect * 0.5f);
+        _playArea ??= PlayArea.Of(this);
+        var frame = CameraFraming.Frame(_playArea.Value, MathF.Min(xs, xe), MathF.Max(xs, xe), camera.Aspect);
+        var at = camera.Transform.Position;
+        camera.Transform.Position = new Vector3(frame.Centre.X, frame.Centre.Y, at.Z);
+        camera.orthographicSize = frame.OrthographicSize;
     }
 }
