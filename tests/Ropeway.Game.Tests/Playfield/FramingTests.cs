@@ -71,6 +71,29 @@ public sealed class FramingTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{width}x{height}: smallest person {smallest:0.0} px (level {smallestLevel})");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_whole_arrival_queue_stands_on_the_end_land_and_on_a_wide_screen(int width, int height)
+    {
+        for (int level = 1; level <= 24; level++)
+        {
+            _play?.Dispose();
+            _play = new PlayHarness();
+            _play.Camera.SetSurface(width, height);
+            var script = _play.Load(LevelFile.PathOf(level));
+            var queue = script.endLandScript!.groupPeople!;
+            var ground = _play.FindObject("EndLand/Ground").Transform.Position.X;
+            var last = queue.positionStart + queue.direction * (queue.distance * (script.totalPerson - 1));
+            const float HalfPerson = 0.15f, HalfLand = 1.7f;
+            Assert.InRange(last.X + HalfPerson, ground - HalfLand, ground + HalfLand);
+            // A screen at least as wide as tall shows every arrival; a tall one frames the play and may cut the queue.
+            var camera = _play.Camera;
+            float right = camera.Transform.Position.X + ScreenUtils.GetWidth(camera) * 0.5f;
+            if (width >= height)
+                Assert.True(last.X + HalfPerson <= right, $"level {level} at {width}x{height}: arrival {script.totalPerson} at {last.X} past the right edge {right}");
+        }
+    }
+
     static bool Inside(Bounds2D inner, Bounds2D outer, float slack = 1e-3f) =>
         inner.Min.X >= outer.Min.X - slack && inner.Max.X <= outer.Max.X + slack
         && inner.Min.Y >= outer.Min.Y - slack && inner.Max.Y <= outer.Max.Y + slack;
