@@ -95,8 +95,9 @@ public sealed class PlayRuleTests : IDisposable
         var play = Shipped(2);
         var rope = play.Find<RopeScript>("Rope");
         play.Down(play.Find<RopeTarget>("RopeTarget").Transform.Position);
-        play.DragTo(new(-2.5f, 2.2f, 0f));
-        play.DragTo(new(2.5f, 2.2f, 0f));
+        // High enough that the straight rope clears the peak by a hanging person's height.
+        play.DragTo(new(-2.5f, 2.8f, 0f));
+        play.DragTo(new(2.5f, 2.8f, 0f));
         Assert.Equal(2, rope.listPositions.Count);
 
         // Down behind the rock: the tip of the peak becomes a corner.
@@ -108,8 +109,8 @@ public sealed class PlayRuleTests : IDisposable
         Assert.Equal(3, play.Find<Ropeway.Platform.Rendering.LineRenderer>("Rope").PositionCount);
 
         // Back up where the anchor sees the end again: the corner goes.
-        play.DragTo(new(2.5f, 2.2f, 0f));
-        play.DragTo(new(-2.5f, 2.2f, 0f));
+        play.DragTo(new(2.5f, 2.8f, 0f));
+        play.DragTo(new(-2.5f, 2.8f, 0f));
         play.Tick(3);
         Assert.Equal(2, rope.listPositions.Count);
         play.Up();
