@@ -142,5 +142,29 @@ public sealed class RopeDragTests : IDisposable
         Assert.True(target.Transform.Position.X <= RightEdge(play) - radius + 1e-3f, "the resting end is brought back on screen");
     }
 
+    [Fact]
+    public void The_tutorial_hand_waits_while_the_player_drags_and_starts_over_after()
+    {
+        var play = Shipped(1);
+        var hand = play.FindObject("Tutorial/Hand");
+        var target = play.Find<RopeTarget>("RopeTarget");
+        play.Seconds(1.5f);
+        Assert.True(hand.ActiveSelf);
+
+        play.Down(target.Transform.Position);
+        play.DragTo(target.Transform.Position + P(1f, 1.5f), frames: 10);
+        Assert.False(hand.ActiveSelf, "the hand steps aside as soon as the player drags");
+        var resting = hand.Transform.Position;
+        play.Hold(4f);
+        Assert.False(hand.ActiveSelf);
+        Assert.Equal(resting, hand.Transform.Position);
+
+        play.Up();
+        Assert.True(hand.ActiveSelf, "the hand is back once the finger lifts");
+        var from = hand.Transform.Position;
+        play.Seconds(2f);
+        Assert.NotEqual(from, hand.Transform.Position);
+    }
+
     static float RightEdge(PlayHarness play) => play.Camera.Transform.Position.X + ScreenUtils.GetWidth(play.Camera) * 0.5f;
 }
