@@ -17,8 +17,11 @@ public sealed class LevelScript : Component
     /// <summary>World width kept visible beyond the two lands, half on each side.</summary>
     public const float CameraSideRoom = 3f;
 
-    /// <summary>Where a fallen person ends up: below any screen the camera frames.</summary>
+    /// <summary>Where a fallen person ends up: below the screen of a wide frame.</summary>
     public const float FallY = -6f;
+
+    /// <summary>How far below the screen's bottom edge a fall ends when the frame reaches lower than <see cref="FallY"/>.</summary>
+    public const float FallBelowScreen = 1f;
 
     public const float FallDelay = 0.2f;
 
@@ -105,9 +108,21 @@ public sealed class LevelScript : Component
     {
         if (!SceneObject.IsAlive(personScript.SceneObject))
             return;
-        TweenSystem.For(Engine).MoveY(personScript.Transform, FallY, FallDuration)
+        TweenSystem.For(Engine).MoveY(personScript.Transform, FallDepth(), FallDuration)
             .SetLink(personScript.SceneObject)
             .OnComplete(AfterFall);
+    }
+
+    /// <summary>
+    /// The fall's end: <see cref="FallY"/>, or off the bottom of a taller frame, where a fall to
+    /// <see cref="FallY"/> would leave the victim hanging in mid-air on screen.
+    /// </summary>
+    public float FallDepth()
+    {
+        var camera = EngineCamera.MainOf(Engine);
+        if (camera == null)
+            return FallY;
+        return MathF.Min(FallY, camera.Transform.Position.Y - camera.orthographicSize - FallBelowScreen);
     }
 
     void AfterFall()

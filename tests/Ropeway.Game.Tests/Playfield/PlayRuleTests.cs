@@ -165,6 +165,27 @@ public sealed class PlayRuleTests : IDisposable
     }
 
     [Fact]
+    public void In_a_tall_window_the_victim_falls_out_of_sight_below_the_screen()
+    {
+        var blade = """{ "name": "Blade", "tag": "Danger", "position": [0, -1], "components": [ { "type": "CircleCollider2D", "radius": 0.2 } ] },""";
+        var play = Fixture(FixtureContent.Level(extraChildren: blade));
+        play.Camera.SetSurface(450, 800);
+        play.Tick();
+        float bottom = play.Camera.Transform.Position.Y - play.Camera.orthographicSize;
+        Assert.True(bottom < LevelScript.FallY, "the tall frame reaches below the usual fall");
+        play.DragTarget(new Vector3(5.7f, -1f, 0f));
+        play.Down(new Vector3(0f, 3f, 0f));
+        while (!_log.Messages(LogLevel.Info).Any(m => m.StartsWith("onPersonDie: ", StringComparison.Ordinal)))
+            play.Hold(TestScene.Dt);
+        play.Up();
+        var victim = FindDead(play);
+
+        play.Seconds(1.5f);
+        Assert.Equal(bottom - LevelScript.FallBelowScreen, victim.Transform.Position.Y, 3);
+        Assert.Single(_log.Messages(LogLevel.Warning), "GameOver");
+    }
+
+    [Fact]
     public void The_victim_starts_falling_a_fifth_of_a_second_after_the_contact_and_lands_a_second_later()
     {
         var blade = """{ "name": "Blade", "tag": "Danger", "position": [0, -1], "components": [ { "type": "CircleCollider2D", "radius": 0.2 } ] },""";
