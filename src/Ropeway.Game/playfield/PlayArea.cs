@@ -18,8 +18,11 @@ namespace Ropeway.Game.Playfield;
 /// </remarks>
 public static class PlayArea
 {
-    /// <summary>Room kept around the anchor, the ring and the rope's end so they are seen whole.</summary>
+    /// <summary>Room kept around the anchor and the rope's end so they are seen whole.</summary>
     public const float Room = 0.4f;
+
+    /// <summary>Room kept around the landing point's collider: its ring is drawn a little wider.</summary>
+    public const float RingRoom = 0.2f;
 
     /// <summary>How much of each cliff below its top stays in view.</summary>
     public const float CliffShown = 1f;
@@ -64,7 +67,9 @@ public static class PlayArea
         root.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
         {
-            if (c.CompareTag(Tag.PointEnd) || c.CompareTag(Tag.Danger))
+            if (c.CompareTag(Tag.PointEnd))
+                box.Add(c.Bounds, RingRoom);
+            else if (c.CompareTag(Tag.Danger))
                 box.Add(c.Bounds, Room);
         }
 
@@ -106,8 +111,8 @@ public static class PlayArea
 
     static void AddText(ref Box box, TextRenderer text)
     {
-        // Wide enough for "77/77" in the game's font, centred on the text's place.
-        float half = MathF.Max(text.text.Length, 5) * text.fontSize * 0.3f;
+        // A little wider than the game's font draws it ("0/N" as the level starts), centred on the text's place.
+        float half = MathF.Max(text.text.Length, 3) * text.fontSize * 0.3f;
         box.Add(text.Transform.Position, new Vector2(-half, -text.fontSize), new Vector2(half, text.fontSize));
     }
 
