@@ -112,6 +112,37 @@ public sealed class RopeDragTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_back_and_forth_through_a_rock_allocates_nothing_once_warm()
+    {
+        var rock = """{ "name": "Rock", "tag": "Wall", "position": [0, -1.5], "components": [ { "type": "BoxCollider2D", "size": [1.4, 3] } ] },""";
+        var play = Fixture(rock);
+        var target = play.Find<RopeTarget>("RopeTarget");
+        play.Down(target.Transform.Position);
+        // Into the rock's near face, up over its corner, and back, so the rope wraps and unwraps
+        // the corner every time rather than winding round the rock.
+        void Sweep()
+        {
+            play.DragTo(P(-2f, -0.5f), frames: 15);
+            play.DragTo(P(-0.2f, -1f), frames: 15);
+            play.DragTo(P(-0.3f, 0.1f), frames: 15);
+            play.DragTo(P(-2f, 1f), frames: 15);
+        }
+
+        for (int i = 0; i < 5; i++)
+            Sweep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+            Sweep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The sweep does reach into the rock: the end stands pushed out against its face.
+        play.DragTo(P(-0.2f, -1f), frames: 15);
+        Assert.True(target.Transform.Position.X <= -0.7f - target.radius + 1e-3f, $"the end at {target.Transform.Position} was not pushed out of the rock");
+        play.Up();
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_screen_limits_follow_the_camera_when_the_window_changes_shape()
     {
         var play = Fixture("");
