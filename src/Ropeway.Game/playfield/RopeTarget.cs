@@ -83,6 +83,8 @@ public sealed class RopeTarget : Component
         var at = camera.Transform.Position;
         if (camera.orthographicSize == _limitSize && camera.Aspect == _limitAspect && at == _limitCamera)
             return;
+        // The first limits may come before the level has framed the camera: they move nothing.
+        bool reframed = !float.IsNaN(_limitSize);
         _limitSize = camera.orthographicSize;
         _limitAspect = camera.Aspect;
         _limitCamera = at;
@@ -90,6 +92,8 @@ public sealed class RopeTarget : Component
         widthLimit = ScreenUtils.GetWidth(camera) * 0.5f - radius;
         limitCentre = new Vector2(at.X, at.Y);
         // A resting end the new frame leaves outside comes back into view.
+        if (!reframed)
+            return;
         var p = Transform.Position;
         var kept = Clamp(new Vector2(p.X, p.Y));
         if (kept.X != p.X || kept.Y != p.Y)
