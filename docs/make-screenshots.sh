@@ -34,6 +34,13 @@ shot() {
     run --frames 30 --size 1280x800 --pointer 5,5 --data-dir "$data/$name" --screenshot "$docs/screen-$name.png" "$@"
 }
 
+# Another window shape, for the pictures of how a level fills a phone's screen.
+sized() {
+    local name=$1 size=$2
+    shift 2
+    run --frames 30 --size "$size" --pointer 5,5 --data-dir "$data/$name" --screenshot "$docs/screen-$name.png" "$@"
+}
+
 shot home
 shot levels --screen levels
 shot play --level 1
@@ -41,4 +48,6 @@ shot pause --screen pause --level 1
 shot gameover --screen gameover-won --level 1
 shot ad --level 1 --show-ad interstitial
 shot console --screen console --level 2
+sized level12-portrait 450x800 --level 12
+sized level12-wide 1280x592 --level 12
 run --preview-sheet "$docs/levels.png"

@@ -89,6 +89,9 @@ public sealed class GameLaunch
     /// share) happens once the scene has had its first frame, through the same calls the game's
     /// buttons make, and inside a frame, so that the new level has started before it is drawn.
     /// </summary>
+    /// <summary>Esc: the game's back gesture, as the phone's back button makes it.</summary>
+    public void Back() => GameManager.instance?.Back();
+
     public void BeforeTick()
     {
         int tick = _ticks++;

@@ -33,8 +33,11 @@ public enum StartAd
 /// <summary>What the command line asked the shell to do.</summary>
 public sealed record ShellOptions
 {
-    /// <summary>Smallest window the shell opens or lets the player shrink it to.</summary>
-    public static readonly PixelSize MinWindowSize = new(320, 200);
+    /// <summary>
+    /// Smallest window the shell opens or lets the player shrink it to: the interface scales with
+    /// the height, and below 360 pixels its smaller labels shrink under 12 pixels.
+    /// </summary>
+    public static readonly PixelSize MinWindowSize = new(320, 360);
 
     /// <summary>Largest window a flag may ask for: an 8K screen.</summary>
     public static readonly PixelSize MaxWindowSize = new(7680, 4320);
@@ -114,7 +117,7 @@ public sealed record ShellOptions
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
         "  --data-dir DIR     keep progress and settings in DIR\n" +
         "  --headless         no window: run N frames (needs --frames) at a fixed step and exit\n" +
-        "  --size WxH         open the window W by H pixels (320x200 to 7680x4320; default 1280x800)\n" +
+        "  --size WxH         open the window W by H pixels (320x360 to 7680x4320; default 1280x800)\n" +
         "  --pointer X,Y      hold the mouse still at window pixel X,Y from the top left, not pressed\n" +
         "  --debug-lines      show the developer's debug lines (F3 switches them at any time)\n" +
         "  --level N          open level N straight away (N >= 1; past the last level the run fails)\n" +

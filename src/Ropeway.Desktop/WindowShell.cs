@@ -176,6 +176,9 @@ public sealed class WindowShell : IDisposable
             }
 
             AskForAdsByKey();
+            // The phone's back button: the game decides what going back means on each screen.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && Ads?.Current == null)
+                _launch!.Back();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             FeedPointer(height);
@@ -306,13 +309,29 @@ public sealed class WindowShell : IDisposable
     void DrawFrameRate()
     {
         string text = _frameRate.Text;
-        var size = _smallFont.Measure(text, CounterFontSize);
+        float scale = FrameRateScale(InterfaceScale());
+        float fontSize = CounterFontSize * scale, pad = 8f * scale;
+        var size = _smallFont.Measure(text, fontSize);
         // Bottom left: the game's own buttons sit along the top edge.
-        float top = Raylib.GetScreenHeight() - size.Y - 16f;
-        var panel = new Rectangle(8f, top, size.X + 16f, size.Y + 8f);
+        float top = Raylib.GetScreenHeight() - size.Y - 2f * pad;
+        var panel = new Rectangle(pad, top, size.X + 2f * pad, size.Y + pad);
         Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 120));
-        _smallFont.Draw(text, new Vector2(16f, top + 4f), Vector2.Zero, 0f, CounterFontSize, new Color(236, 240, 250, 255));
+        _smallFont.Draw(text, new Vector2(2f * pad, top + pad * 0.5f), Vector2.Zero, 0f, fontSize, new Color(236, 240, 250, 255));
     }
+
+    /// <summary>Screen pixels per canvas unit of the game's interface; 1 without one.</summary>
+    float InterfaceScale()
+    {
+        var canvases = _engine.Ui.Canvases;
+        return canvases is { Count: > 0 } ? canvases[0].scaleFactor : 1f;
+    }
+
+    /// <summary>
+    /// The badge grows and shrinks with the interface, at its old size in the 1280×800 window
+    /// (where the interface is drawn at 800/1920 of its canvas size), and never below a readable 12 pixels.
+    /// </summary>
+    internal static float FrameRateScale(float interfaceScale) =>
+        MathF.Max(12f / CounterFontSize, interfaceScale * (1920f / DefaultHeight));
 
     // The mouse counts as the first finger; a real touch screen wins when it reports a touch.
     void FeedPointer(int height)
@@ -346,6 +365,9 @@ public sealed class WindowShell : IDisposable
 
         // raylib counts pixels from the top left, the engine from the bottom left with y up.
         _engine.Pointer.Report(new Vector2(position.X, height - position.Y), down);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            _engine.Pointer.ReportScroll(wheel);
     }
 
     // True when an ad has the pointer this frame; its buttons act here.

@@ -41,7 +41,7 @@ public sealed class InterfaceShots : IDisposable
 
     static class ShellOptionsMin
     {
-        public const int Width = 320, Height = 200;
+        public const int Width = 320, Height = 360;
     }
 }
 

@@ -19,7 +19,7 @@ public class ShellOptionsTests
         { ["--seed", "+2147483647"], new ShellOptions { Seed = int.MaxValue } },
         { ["--help"], new ShellOptions { ShowHelp = true } },
         { ["--size", "540x960"], new ShellOptions { WindowSize = new PixelSize(540, 960) } },
-        { ["--size", "320x200"], new ShellOptions { WindowSize = ShellOptions.MinWindowSize } },
+        { ["--size", "320x360"], new ShellOptions { WindowSize = ShellOptions.MinWindowSize } },
         { ["--size", "7680x4320"], new ShellOptions { WindowSize = ShellOptions.MaxWindowSize } },
         { ["--pointer", "0,799", "--debug-lines"], new ShellOptions { PointerAt = new PixelPoint(0, 799), DebugLines = true } },
         { ["--screen", "home"], new ShellOptions { Screen = StartScreen.Home } },
@@ -65,15 +65,15 @@ public class ShellOptionsTests
     [InlineData("--headless --frames 5 --pointer 1,1", "--pointer: nothing is drawn with --headless")]
     [InlineData("--debug-lines --headless --frames 5", "--debug-lines: nothing is drawn with --headless")]
     // Window sizes: two whole numbers around an x, inside the limits.
-    [InlineData("--size 319x200", "--size: '319x200' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 640x199", "--size: '640x199' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 7681x800", "--size: '7681x800' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 640X480", "--size: '640X480' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 640x", "--size: '640x' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size x480", "--size: 'x480' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 640x480x2", "--size: '640x480x2' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size -640x480", "--size: '-640x480' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
-    [InlineData("--size 99999999999x1", "--size: '99999999999x1' is not WIDTHxHEIGHT in pixels from 320x200 to 7680x4320")]
+    [InlineData("--size 319x360", "--size: '319x360' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 640x359", "--size: '640x359' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 7681x800", "--size: '7681x800' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 640X480", "--size: '640X480' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 640x", "--size: '640x' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size x480", "--size: 'x480' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 640x480x2", "--size: '640x480x2' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size -640x480", "--size: '-640x480' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
+    [InlineData("--size 99999999999x1", "--size: '99999999999x1' is not WIDTHxHEIGHT in pixels from 320x360 to 7680x4320")]
     [InlineData("--pointer 10", "--pointer: '10' is not X,Y in whole pixels from the window's top left")]
     [InlineData("--pointer 1.5,2", "--pointer: '1.5,2' is not X,Y in whole pixels from the window's top left")]
     [InlineData("--pointer -1,2", "--pointer: '-1,2' is not X,Y in whole pixels from the window's top left")]

@@ -110,4 +110,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void ShowSuggest(bool isShow) => uIManage?.ShowSuggest(isShow);
 
     public void PauseGame() => uIManage!.PauseGame();
+
+    /// <summary>The back gesture, Esc or the phone's back button: see <see cref="UIManage.Back"/>.</summary>
+    public bool Back() => uIManage != null && uIManage.Back();
 }

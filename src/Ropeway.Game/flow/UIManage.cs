@@ -93,6 +93,40 @@ public sealed class UIManage : Component
 
     public void PauseGame() => popupPause!.Show(true);
 
+    /// <summary>
+    /// The back gesture (Esc on the desktop, the back button on a phone): closes the pause popup,
+    /// leaves the game-over popup and the level list for home, and pauses a level in play.
+    /// False on the home screen, where there is nowhere to go back to.
+    /// </summary>
+    public bool Back()
+    {
+        if (popupPause != null && popupPause.SceneObject.ActiveInHierarchy)
+        {
+            popupPause.BtnResumeOnClick();
+            return true;
+        }
+
+        if (popupGameOver != null && popupGameOver.IsShow())
+        {
+            ShowHome(true);
+            return true;
+        }
+
+        if (uILevels != null && uILevels.SceneObject.ActiveInHierarchy)
+        {
+            ShowHome(true);
+            return true;
+        }
+
+        if (uiMain != null && uiMain.SceneObject.ActiveInHierarchy)
+        {
+            PauseGame();
+            return true;
+        }
+
+        return false;
+    }
+
     void HideAllPopup()
     {
         popupGameOver!.Show(false);

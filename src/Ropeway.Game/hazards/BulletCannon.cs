@@ -2,18 +2,23 @@ using System.Numerics;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Pool;
 using Ropeway.Platform.Scene;
+using EngineCamera = Ropeway.Platform.Camera.Camera;
 
 namespace Ropeway.Game.Hazards;
 
 /// <summary>
 /// A cannon's bullet: flies straight at constant speed from where it was fired and goes back to
-/// the pool once it is more than <see cref="Range"/> units from there. It passes through
-/// everything; it kills only through the "Danger" collider of its template.
+/// the pool once it is more than <see cref="Range"/> units from there, or sooner once it has
+/// flown off the screen. It passes through everything; it kills only through the "Danger"
+/// collider of its template.
 /// </summary>
 public sealed class BulletCannon : Component
 {
     /// <summary>World units from the muzzle past which a bullet is done.</summary>
     public const float Range = 20f;
+
+    /// <summary>How far past the screen's edge a bullet may be before it counts as gone: its own size and some.</summary>
+    public const float OffScreenMargin = 1f;
 
     public Vector3 direction;
 
@@ -44,8 +49,23 @@ public sealed class BulletCannon : Component
 
     protected override void LateUpdate()
     {
-        if (isFiring && Vector3.Distance(positionStart, Transform.Position) > Range)
+        if (isFiring && (Vector3.Distance(positionStart, Transform.Position) > Range || LeftTheScreen()))
             ObjectPool.For(Scene).Recycle(SceneObject);
+    }
+
+    /// <summary>Outside the camera's view and still flying away from it: a straight flight never comes back.</summary>
+    bool LeftTheScreen()
+    {
+        var camera = EngineCamera.MainOf(Engine);
+        if (camera == null)
+            return false;
+        var at = Transform.Position;
+        var centre = camera.Transform.Position;
+        float halfH = ScreenUtils.GetHeight(camera) * 0.5f + OffScreenMargin;
+        float halfW = ScreenUtils.GetWidth(camera) * 0.5f + OffScreenMargin;
+        float dx = at.X - centre.X, dy = at.Y - centre.Y;
+        bool outside = MathF.Abs(dx) > halfW || MathF.Abs(dy) > halfH;
+        return outside && direction.X * dx + direction.Y * dy > 0f;
     }
 
     // Recycling switches the bullet off; so does anything else that does, and either way it stops where it is.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Physics;
 using Ropeway.Platform.Scene;
 using Ropeway.Platform.Tweens;
 using EngineCamera = Ropeway.Platform.Camera.Camera;
@@ -16,8 +17,11 @@ public sealed class LevelScript : Component
     /// <summary>World width kept visible beyond the two lands, half on each side.</summary>
     public const float CameraSideRoom = 3f;
 
-    /// <summary>Where a fallen person ends up: below any screen the camera frames.</summary>
+    /// <summary>Where a fallen person ends up: below the screen of a wide frame.</summary>
     public const float FallY = -6f;
+
+    /// <summary>How far below the screen's bottom edge a fall ends when the frame reaches lower than <see cref="FallY"/>.</summary>
+    public const float FallBelowScreen = 1f;
 
     public const float FallDelay = 0.2f;
 
@@ -35,6 +39,12 @@ public sealed class LevelScript : Component
 
     // The aspect the camera was last sized for: a window resized on the desktop is framed again.
     float _sizedAspect;
+
+    // What the player needs in view, measured once as the level starts.
+    Bounds2D? _playArea;
+
+    /// <summary>What the camera keeps in view, measured as the level started; empty before.</summary>
+    public Bounds2D PlayAreaInView => _playArea ?? default;
 
     protected override void Awake()
     {
@@ -100,9 +110,21 @@ public sealed class LevelScript : Component
     {
         if (!SceneObject.IsAlive(personScript.SceneObject))
             return;
-        Engine.Tweens.MoveY(personScript.Transform, FallY, FallDuration)
+        Engine.Tweens.MoveY(personScript.Transform, FallDepth(), FallDuration)
             .SetLink(personScript.SceneObject)
             .OnComplete(AfterFall);
+    }
+
+    /// <summary>
+    /// The fall's end: <see cref="FallY"/>, or off the bottom of a taller frame, where a fall to
+    /// <see cref="FallY"/> would leave the victim hanging in mid-air on screen.
+    /// </summary>
+    public float FallDepth()
+    {
+        var camera = EngineCamera.MainOf(Engine);
+        if (camera == null)
+            return FallY;
+        return MathF.Min(FallY, camera.Transform.Position.Y - camera.orthographicSize - FallBelowScreen);
     }
 
     void AfterFall()
@@ -116,6 +138,7 @@ public sealed class LevelScript : Component
         manager.ShowPopupGameOver(false);
     }
 
+    /// <summary>Frames the level for the camera's present shape: see <see cref="CameraFraming"/>.</summary>
     void ChangeSizeCamera()
     {
         var camera = EngineCamera.MainOf(Engine);
@@ -124,6 +147,10 @@ public sealed class LevelScript : Component
         float xs = startLandScript.Transform.Position.X;
         float xe = endLandScript.Transform.Position.X;
         _sizedAspect = camera.Aspect;
-        camera.orthographicSize = MathF.Max(MinCameraSize, (MathF.Abs(xe - xs) + CameraSideRoom) / camera.Aspect * 0.5f);
+        _playArea ??= PlayArea.Of(this);
+        var frame = CameraFraming.Frame(_playArea.Value, MathF.Min(xs, xe), MathF.Max(xs, xe), camera.Aspect);
+        var at = camera.Transform.Position;
+        camera.Transform.Position = new Vector3(frame.Centre.X, frame.Centre.Y, at.Z);
+        camera.orthographicSize = frame.OrthographicSize;
     }
 }

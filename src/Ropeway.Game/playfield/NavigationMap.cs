@@ -30,6 +30,16 @@ public sealed class NavigationMap : Component
 
     public bool obstaclesFromWalls = true;
 
+    /// <summary>
+    /// How far the rope keeps above the top of a rock: a person hangs this far below the rope
+    /// (hands to feet), so a rope this high keeps every hanging body clear of the rock beneath.
+    /// The margin counts towards it; walls are stretched upwards by what the margin leaves.
+    /// </summary>
+    public float hangingClearance = HangingBodyHeight;
+
+    /// <summary>A sliding person from the hands on the rope down to the feet.</summary>
+    public const float HangingBodyHeight = 0.6f;
+
     PathFinder? _finder;
     bool _built;
 
@@ -69,7 +79,7 @@ public sealed class NavigationMap : Component
         foreach (var polygon in obstacles)
             worldObstacles.Add(ToWorld(polygon));
         if (obstaclesFromWalls)
-            AddWalls(worldObstacles);
+            AddWalls(worldObstacles, MathF.Max(0f, hangingClearance - margin));
         try
         {
             _finder = new PathFinder(new NavMap(worldOuter, worldObstacles, margin));
@@ -81,7 +91,7 @@ public sealed class NavigationMap : Component
         }
     }
 
-    void AddWalls(List<IReadOnlyList<Vector2>> into)
+    void AddWalls(List<IReadOnlyList<Vector2>> into, float lift)
     {
         var root = Transform;
         while (root.Parent != null && root.SceneObject.GetComponent<LevelScript>() == null)
@@ -92,13 +102,13 @@ public sealed class NavigationMap : Component
         foreach (var box in boxes)
         {
             var half = box.size * 0.5f;
-            into.Add(
+            into.Add(SweptUp(
             [
                 WorldPoint(box.Transform, box.offset + new Vector2(-half.X, -half.Y)),
                 WorldPoint(box.Transform, box.offset + new Vector2(half.X, -half.Y)),
                 WorldPoint(box.Transform, box.offset + new Vector2(half.X, half.Y)),
                 WorldPoint(box.Transform, box.offset + new Vector2(-half.X, half.Y)),
-            ]);
+            ], lift));
         }
 
         foreach (var polygon in polygons)
@@ -106,9 +116,53 @@ public sealed class NavigationMap : Component
             var points = new Vector2[polygon.points.Length];
             for (int i = 0; i < points.Length; i++)
                 points[i] = WorldPoint(polygon.Transform, polygon.offset + polygon.points[i]);
-            into.Add(points);
+            into.Add(SweptUp(points, lift));
         }
     }
+
+    /// <summary>
+    /// The ground a wall covers together with the same wall raised by up to <paramref name="lift"/>:
+    /// the convex hull of the two, for walls are convex boxes and peaks. Nothing changes below
+    /// or beside the wall, where a hanging body is turned away from it.
+    /// </summary>
+    public static Vector2[] SweptUp(Vector2[] wall, float lift)
+    {
+        if (lift <= 0f || wall.Length < 3)
+            return wall;
+        var points = new List<Vector2>(wall.Length * 2);
+        foreach (var p in wall)
+        {
+            points.Add(p);
+            points.Add(p + new Vector2(0f, lift));
+        }
+
+        return ConvexHull(points);
+    }
+
+    // Andrew's monotone chain, counter-clockwise, without repeated or collinear points.
+    static Vector2[] ConvexHull(List<Vector2> points)
+    {
+        points.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new Vector2[points.Count * 2];
+        int k = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+                k--;
+            hull[k++] = points[i];
+        }
+
+        for (int i = points.Count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 0f)
+                k--;
+            hull[k++] = points[i];
+        }
+
+        return hull[..(k - 1)];
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     static void CollectWalls(Transform at, List<BoxCollider2D> boxes, List<PolygonCollider2D> polygons)
     {

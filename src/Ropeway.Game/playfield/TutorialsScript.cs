@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Scene;
@@ -7,7 +8,8 @@ namespace Ropeway.Game.Playfield;
 
 /// <summary>
 /// A hand that presses at <see cref="posA"/>, drags to <see cref="posB"/>, lets go and starts
-/// again, until the rope is ready for the first time.
+/// again, until the rope is ready for the first time. While the player is dragging already, the
+/// hand steps aside and its loop waits; it starts over when the finger lifts.
 /// </summary>
 public sealed class TutorialsScript : Component
 {
@@ -28,6 +30,15 @@ public sealed class TutorialsScript : Component
     readonly Action _startDrag;
     readonly Action _endDrag;
 
+    // The player's finger is dragging: the loop waits.
+    bool _held;
+
+    // The rope has been ready: the hand is gone for good.
+    bool _done;
+
+    // Delayed steps of the loop scheduled and not yet run.
+    int _pending;
+
     public TutorialsScript()
     {
         _showCircle = ShowCircle;
@@ -35,7 +46,12 @@ public sealed class TutorialsScript : Component
         _endDrag = EndDrag;
     }
 
-    protected override void Awake() => RopeTarget.onReady += RopeTargetOnReady;
+    protected override void Awake()
+    {
+        RopeTarget.onReady += RopeTargetOnReady;
+        InputController.doMouseDrag += PlayerDrags;
+        InputController.doMouseUp += PlayerLifts;
+    }
 
     protected override void Start()
     {
@@ -43,23 +59,36 @@ public sealed class TutorialsScript : Component
         ShowHand();
     }
 
-    protected override void OnDestroy() => RopeTarget.onReady -= RopeTargetOnReady;
+    protected override void OnDestroy()
+    {
+        RopeTarget.onReady -= RopeTargetOnReady;
+        InputController.doMouseDrag -= PlayerDrags;
+        InputController.doMouseUp -= PlayerLifts;
+    }
 
     void ShowHand()
     {
         tfHand!.SetPosition(posA!.Position);
         circleHand?.SetActive(false);
+        _pending++;
         Engine.Tweens.DelayedCall(RestSeconds, _showCircle, realTime: true).SetLink(SceneObject);
     }
 
     void ShowCircle()
     {
+        _pending--;
+        if (_held)
+            return;
         circleHand?.SetActive(true);
+        _pending++;
         Engine.Tweens.DelayedCall(PressSeconds, _startDrag, realTime: true);
     }
 
     void StartDrag()
     {
+        _pending--;
+        if (_held)
+            return;
         // The level may have gone while this unlinked call waited.
         if (tfHand == null || !SceneObject.IsAlive(tfHand.SceneObject) || posB == null || !SceneObject.IsAlive(posB.SceneObject))
             return;
@@ -76,7 +105,31 @@ public sealed class TutorialsScript : Component
     {
         if (!isReady || tfHand == null)
             return;
+        _done = true;
         Engine.Tweens.Kill(tfHand);
         tfHand.SceneObject.SetActive(false);
+    }
+
+    // Showing the gesture to someone already making it only gets in the way.
+    void PlayerDrags(Vector3 pointStart, Vector3 pointDrag)
+    {
+        if (_held || _done || tfHand == null || !SceneObject.IsAlive(tfHand.SceneObject))
+            return;
+        _held = true;
+        Engine.Tweens.Kill(tfHand);
+        tfHand.SceneObject.SetActive(false);
+    }
+
+    void PlayerLifts(Vector3 pointEnd)
+    {
+        if (!_held)
+            return;
+        _held = false;
+        if (_done || tfHand == null || !SceneObject.IsAlive(tfHand.SceneObject))
+            return;
+        tfHand.SceneObject.SetActive(true);
+        // A step still waiting carries the loop on by itself; otherwise it starts again from the top.
+        if (_pending == 0)
+            ShowHand();
     }
 }

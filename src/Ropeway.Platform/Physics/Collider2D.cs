@@ -38,6 +38,12 @@ public abstract class Collider2D : Component
     /// <summary>The point of the shape nearest to <paramref name="point"/>; the point itself when it lies inside.</summary>
     public Vector2 ClosestPoint(Vector2 point) => Measure().ClosestPoint(point);
 
+    /// <summary>
+    /// Where a circle centred at <paramref name="center"/> has to go, by the shortest move, to
+    /// stop overlapping the shape; <paramref name="center"/> itself when it does not overlap.
+    /// </summary>
+    public Vector2 PushOut(Vector2 center, float radius) => Measure().PushOut(center, radius);
+
     /// <summary>The world this collider is registered with, while it is enabled on an active object.</summary>
     internal PhysicsWorld? World { get; set; }
 

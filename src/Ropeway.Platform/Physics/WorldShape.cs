@@ -128,4 +128,45 @@ internal sealed class WorldShape
 
         return best;
     }
+
+    /// <summary>Moves a circle out of every part it overlaps, each by the shortest way out of that part.</summary>
+    public Vector2 PushOut(Vector2 center, float radius)
+    {
+        float reach = Radius + radius;
+        for (int i = 0; i < PartCount; i++)
+        {
+            var core = Part(i);
+            var onCore = ConvexGeometry.ClosestOnOutline(core, center);
+            var away = center - onCore;
+            float distance = away.Length();
+            if (core.Length >= 3 && ConvexGeometry.Contains(core, center))
+            {
+                // Inside: out through the nearest edge, the other way from the centre.
+                if (distance == 0f)
+                    away = OutwardAt(core, onCore);
+                else
+                    away = -away / distance;
+                center = onCore + away * reach;
+            }
+            else if (distance < reach)
+            {
+                center = distance == 0f ? onCore + OutwardAt(core, onCore) * reach : onCore + away / distance * reach;
+            }
+        }
+
+        return center;
+    }
+
+    // The outward normal of the edge a point on the outline lies on; straight up for a point core.
+    static Vector2 OutwardAt(ReadOnlySpan<Vector2> core, Vector2 onOutline)
+    {
+        if (core.Length < 2)
+            return Vector2.UnitY;
+        var middle = Vector2.Zero;
+        foreach (var p in core)
+            middle += p;
+        middle /= core.Length;
+        var direction = onOutline - middle;
+        return direction == Vector2.Zero ? Vector2.UnitY : Vector2.Normalize(direction);
+    }
 }

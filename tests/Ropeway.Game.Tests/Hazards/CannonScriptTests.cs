@@ -111,6 +111,31 @@ public sealed class CannonScriptTests : IDisposable
         Assert.InRange(bullet.Transform.Position.Y, 22.09f, 22.11f);
     }
 
+    /// <summary>Where the cannon stands and which way it fires; the camera shows ±8.9 by ±5 around the origin.</summary>
+    [Theory]
+    // From inside the view straight up: out past the top edge and its margin (y 6) after 27 frames.
+    [InlineData(0f, 0f, 90f, 27)]
+    // From above the view downwards, across it and out at the bottom: not recycled on the way in.
+    [InlineData(0f, 10f, -90f, 94)]
+    public void A_bullet_goes_back_to_the_pool_once_it_has_flown_off_the_screen(float x, float y, float turn, int frames)
+    {
+        var camera = _h.Scene.CreateObject("Main Camera");
+        camera.Tag = Ropeway.Platform.Camera.Camera.MainCameraTag;
+        camera.AddComponent<Ropeway.Platform.Camera.Camera>().SetSurface(1280, 720);
+        _h.Level($$"""
+            { "template": "Prefabs/Hazards/Cannon", "position": [{{x}}, {{y}}], "rotation": {{turn}},
+              "set": { "": { "CannonScript": { "timeFire": 1000, "tmpTimeFire": 1000, "speedFire": 9 } }, "Muzzle": { "position": [2, 0] } } }
+            """);
+        _h.Tick();
+        var bullet = Assert.Single(_h.FlyingBullets());
+
+        _h.Tick(frames - 1);
+        Assert.True(bullet.SceneObject.ActiveSelf, "still in flight just before it leaves");
+        _h.Tick();
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(bullet.positionStart, bullet.Transform.Position) < BulletCannon.Range);
+    }
+
     [Fact]
     public void Bullets_are_reused_from_the_pool_so_a_thousand_shots_make_no_more_copies()
     {

@@ -95,8 +95,9 @@ public sealed class PlayRuleTests : IDisposable
         var play = Shipped(2);
         var rope = play.Find<RopeScript>("Rope");
         play.Down(play.Find<RopeTarget>("RopeTarget").Transform.Position);
-        play.DragTo(new(-2.5f, 2.2f, 0f));
-        play.DragTo(new(2.5f, 2.2f, 0f));
+        // High enough that the straight rope clears the peak by a hanging person's height.
+        play.DragTo(new(-2.5f, 2.8f, 0f));
+        play.DragTo(new(2.5f, 2.8f, 0f));
         Assert.Equal(2, rope.listPositions.Count);
 
         // Down behind the rock: the tip of the peak becomes a corner.
@@ -108,8 +109,8 @@ public sealed class PlayRuleTests : IDisposable
         Assert.Equal(3, play.Find<Ropeway.Platform.Rendering.LineRenderer>("Rope").PositionCount);
 
         // Back up where the anchor sees the end again: the corner goes.
-        play.DragTo(new(2.5f, 2.2f, 0f));
-        play.DragTo(new(-2.5f, 2.2f, 0f));
+        play.DragTo(new(2.5f, 2.8f, 0f));
+        play.DragTo(new(-2.5f, 2.8f, 0f));
         play.Tick(3);
         Assert.Equal(2, rope.listPositions.Count);
         play.Up();
@@ -161,6 +162,27 @@ public sealed class PlayRuleTests : IDisposable
         var found = new List<PersonScript>();
         play.LevelObject.GetComponentsInChildren(found);
         return found.First(p => p.isDied);
+    }
+
+    [Fact]
+    public void In_a_tall_window_the_victim_falls_out_of_sight_below_the_screen()
+    {
+        var blade = """{ "name": "Blade", "tag": "Danger", "position": [0, -1], "components": [ { "type": "CircleCollider2D", "radius": 0.2 } ] },""";
+        var play = Fixture(FixtureContent.Level(extraChildren: blade));
+        play.Camera.SetSurface(450, 800);
+        play.Tick();
+        float bottom = play.Camera.Transform.Position.Y - play.Camera.orthographicSize;
+        Assert.True(bottom < LevelScript.FallY, "the tall frame reaches below the usual fall");
+        play.DragTarget(new Vector3(5.7f, -1f, 0f));
+        play.Down(new Vector3(0f, 3f, 0f));
+        while (!_log.Messages(LogLevel.Info).Any(m => m.StartsWith("onPersonDie: ", StringComparison.Ordinal)))
+            play.Hold(TestScene.Dt);
+        play.Up();
+        var victim = FindDead(play);
+
+        play.Seconds(1.5f);
+        Assert.Equal(bottom - LevelScript.FallBelowScreen, victim.Transform.Position.Y, 3);
+        Assert.Single(_log.Messages(LogLevel.Warning), "GameOver");
     }
 
     [Fact]

@@ -65,6 +65,36 @@ public class QueryTests
         Assert.True(Vector2.Distance(expected, closest) < 1e-4f, $"{what}: expected {expected}, got {closest}");
     }
 
+    static readonly PolygonRecipe Peak = new(-0.5f, -0.5f, 0.5f, -0.5f, 0, 0.5f);
+
+    public static TheoryData<string, ShapeRecipe, Pose, Vector2, float, Vector2> PushOuts => new()
+    {
+        { "clear of a box: stays", new BoxRecipe(2, 2), new(0, 0), new(3, 0), 0.5f, new(3, 0) },
+        { "brushing a box's side: out to the radius", new BoxRecipe(2, 2), new(0, 0), new(1.2f, 0.3f), 0.5f, new(1.5f, 0.3f) },
+        { "inside a box near its top: out through the top", new BoxRecipe(4, 2), new(0, 0), new(0.2f, 0.8f), 0.5f, new(0.2f, 1.5f) },
+        { "just off the middle of a box: the nearest side wins", new BoxRecipe(4, 2), new(0, 0), new(0, 0.1f), 0.5f, new(0, 1.5f) },
+        { "near a box's corner: out along the diagonal", new BoxRecipe(2, 2), new(0, 0), new(1.2f, 1.2f), 0.5f, new(1.35355f, 1.35355f) },
+        { "inside a peak: out through its nearer slope", Peak, new(0, 0), new(0.1f, 0.2f), 0.1f, new(0.22944f, 0.26472f) },
+        { "a point, not a circle", new BoxRecipe(2, 2), new(0, 0), new(0.2f, 0.9f), 0f, new(0.2f, 1f) },
+        { "far from the origin", new BoxRecipe(2, 2), new(1000, -1000), new(1000.2f, -999.2f), 0.5f, new(1000.2f, -998.5f) },
+        { "a scaled rock", new BoxRecipe(1, 1), new(0, 0, ScaleX: 2, ScaleY: 6), new(0.9f, 2.9f), 0.2f, new(0.9f, 3.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushOuts))]
+    public void Push_out_moves_a_circle_the_shortest_way_off_the_shape(string what, ShapeRecipe shape, Pose pose, Vector2 centre, float radius, Vector2 expected)
+    {
+        using var physics = new PhysicsScene();
+        var collider = shape.AddTo(pose.Build(physics.Scene, what));
+
+        var moved = collider.PushOut(centre, radius);
+
+        Assert.True(Vector2.Distance(expected, moved) < 2e-3f, $"{what}: expected {expected}, got {moved}");
+        // A point pushed out ends on the edge, which counts as touching; a circle's centre ends clear.
+        if (radius > 0f)
+            Assert.False(collider.OverlapPoint(moved), $"{what}: the centre is still inside");
+    }
+
     [Fact]
     public void Query_answers_oldest_first_and_a_buffer_takes_only_what_fits()
     {
