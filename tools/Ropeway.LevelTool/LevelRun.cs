@@ -49,7 +49,8 @@ public sealed class LevelRun : IDisposable
     readonly string _dataDirectory;
     bool _disposed;
 
-    public LevelRun(int level, string contentRoot)
+    /// <param name="setUp">Runs on the new engine before the game boots: services a run wants heard (audio) go in here.</param>
+    public LevelRun(int level, string contentRoot, Action<Engine>? setUp = null)
     {
         if (Interlocked.Increment(ref s_alive) != 1)
         {
@@ -64,6 +65,7 @@ public sealed class LevelRun : IDisposable
             Directory.CreateDirectory(_dataDirectory);
             GameManager.gameState = GameState.Play;
             Engine = new Engine(new EngineOptions { DataDirectory = _dataDirectory, ContentRoot = contentRoot });
+            setUp?.Invoke(Engine);
             GameBoot.Start(Engine);
             Camera = EngineCamera.MainOf(Engine) ?? throw new InvalidOperationException("the scene has no main camera");
             Camera.SetSurface(ScreenWidth, ScreenHeight);
