@@ -8,6 +8,7 @@ public sealed class RecordingAudio : IAudioService
 {
     readonly IAudioService? _inner;
     readonly List<string> _heard = [];
+    readonly List<(string Name, float Volume, float Pan)> _played = [];
     readonly HashSet<string> _sounds = new(StringComparer.Ordinal);
     bool _effectsOn = true, _musicOn = true;
 
@@ -28,6 +29,9 @@ public sealed class RecordingAudio : IAudioService
 
         return names;
     }
+
+    /// <summary>Every sound started, with the volume and pan it was asked for.</summary>
+    public IReadOnlyList<(string Name, float Volume, float Pan)> Played => _played;
 
     /// <summary>Names added with <see cref="AddSound"/>.</summary>
     public IReadOnlySet<string> Known => _sounds;
@@ -58,7 +62,11 @@ public sealed class RecordingAudio : IAudioService
         }
     }
 
-    public void Clear() => _heard.Clear();
+    public void Clear()
+    {
+        _heard.Clear();
+        _played.Clear();
+    }
 
     public void AddSound(string name, float[] samples)
     {
@@ -72,7 +80,11 @@ public sealed class RecordingAudio : IAudioService
     {
         // Effects that are off make no sound, so none is heard here either.
         if (_effectsOn)
+        {
             _heard.Add("sound " + name);
+            _played.Add((name, volume, pan));
+        }
+
         _inner?.PlaySound(name, volume, pan);
     }
 

@@ -24,7 +24,8 @@ sealed class FlowGame : IDisposable
     /// <param name="totalLevel">The level count the scene is given.</param>
     /// <param name="prepare">Changes the content folder before the game starts (remove or break a level).</param>
     /// <param name="shippedLevels">Keep the shipped levels and level count instead of bare stand-ins.</param>
-    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null, bool shippedLevels = false)
+    /// <param name="setUp">Runs on the engine before the game boots (services, stored files).</param>
+    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null, bool shippedLevels = false, Action<Ropeway.Platform.Engine>? setUp = null)
     {
         CopyShippedContent(shippedLevels);
         if (!shippedLevels)
@@ -45,6 +46,7 @@ sealed class FlowGame : IDisposable
         _t.Engine.Services.Set<IAnalyticsSdk>(Analytics);
         Ui = UiSystem.Install(_t.Engine);
         Ui.SetScreenSize(1080, 1920);
+        setUp?.Invoke(_t.Engine);
         Roots = GameBoot.Start(_t.Engine);
         Tick();
     }
