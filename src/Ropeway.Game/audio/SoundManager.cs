@@ -46,6 +46,7 @@ public sealed class SoundManager : Component
     double _lastWrap = double.NegativeInfinity;
     Task<SoundLibrary>? _making;
     string? _music;
+    bool _ducked;
 
     // Built once: a method group turned into a delegate at each subscription would allocate.
     Action<Vector3>? _onGrab, _onSnap, _onShot;
@@ -226,8 +227,10 @@ public sealed class SoundManager : Component
 
     void OnPopup(PopupKind popup, bool shown)
     {
-        if (popup == PopupKind.GameOver)
-            _audio.DuckMusic(shown);
+        if (popup != PopupKind.GameOver || shown == _ducked)
+            return;
+        _ducked = shown;
+        _audio.DuckMusic(shown);
     }
 
     // Losing the window's focus (or the phone going to the background) holds the music.
