@@ -249,13 +249,27 @@ public sealed class Mixer
                 continue;
             var clip = _clips[voice.Clip];
             int n = Math.Min(frames, clip.Length - voice.Position);
+            var source = clip.AsSpan(voice.Position, n);
             float g = _effects;
-            for (int i = 0; i < n; i++)
+            if (g == _effectsTarget)
             {
-                g = Toward(g, _effectsTarget, step);
-                float s = clip[voice.Position + i] * g;
-                stereo[2 * i] += s * voice.Left;
-                stereo[2 * i + 1] += s * voice.Right;
+                // Most of the time nothing glides: one gain for the whole block.
+                float left = voice.Left * g, right = voice.Right * g;
+                for (int i = 0; i < source.Length; i++)
+                {
+                    stereo[2 * i] += source[i] * left;
+                    stereo[2 * i + 1] += source[i] * right;
+                }
+            }
+            else
+            {
+                for (int i = 0; i < source.Length; i++)
+                {
+                    g = Toward(g, _effectsTarget, step);
+                    float s = source[i] * g;
+                    stereo[2 * i] += s * voice.Left;
+                    stereo[2 * i + 1] += s * voice.Right;
+                }
             }
 
             voice.Position += n;
@@ -286,6 +300,21 @@ public sealed class Mixer
             int length = track.Length / 2;
             float gain = deck.Gain, music = _music, duck = _duck, pause = _pause;
             int frame = deck.Frame;
+            if (gain == deck.Target && music == _musicTarget && duck == _duckTarget && pause == _pauseTarget && pause > 0f)
+            {
+                float g = gain * music * duck * pause;
+                for (int i = 0; i < frames; i++)
+                {
+                    stereo[2 * i] += track[2 * frame] * g;
+                    stereo[2 * i + 1] += track[2 * frame + 1] * g;
+                    if (++frame == length)
+                        frame = 0;
+                }
+
+                deck.Frame = frame;
+                continue;
+            }
+
             for (int i = 0; i < frames; i++)
             {
                 gain = Toward(gain, deck.Target, deck.Step);
