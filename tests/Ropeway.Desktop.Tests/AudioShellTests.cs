@@ -78,6 +78,32 @@ public sealed class AudioShellTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void With_a_device_the_window_keeps_the_stream_fed_and_closes_it()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        // A sound device that takes everything and plays nothing: ALSA's null device, found
+        // through a home folder of our own; the unreachable sound server makes the probe try.
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var environment = new Dictionary<string, string> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + Path.Combine(_folder, "no-server") };
+        using var program = DesktopProgram.Start(window: true, environment, "--level", "1", "--frames", "60", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)) == 0, program.Transcript);
+        if (program.Stdout.Contains("[Audio] No audio device", StringComparison.Ordinal))
+        {
+            output.WriteLine("This machine's sound library offers no null device; the stream was not opened.");
+            return;
+        }
+
+        Assert.Contains("[Audio] Playing at 44100 Hz", program.Stdout);
+        var closed = program.Stdout.Split('\n').Single(l => l.Contains("[Audio] Closed after", StringComparison.Ordinal));
+        Assert.DoesNotContain("after 0.0 s", closed);
+        Assert.DoesNotContain("Exception", program.Stdout + program.Stderr);
+    }
+
+    [Fact]
     public void A_headless_run_with_audio_out_writes_its_sound_as_long_as_the_run()
     {
         var wav = Path.Combine(_folder, "out", "run.wav");

@@ -22,6 +22,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     AudioStream _stream;
     bool _open;
     bool _playing;
+    long _frames;
 
     RaylibAudioOutput()
     {
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             }
 
             output._open = true;
+            Log.Info($"[Audio] Playing at {AudioFormat.SampleRate} Hz in stereo, {BufferFrames} frames a buffer");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -78,6 +80,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             mixer.Render(_block);
             fixed (float* samples = _block)
                 Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
+            _frames += BufferFrames;
         }
 
         if (!_playing)
@@ -92,6 +95,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!_open)
             return;
         _open = false;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Audio] Closed after {(double)_frames / AudioFormat.SampleRate:0.0} s of sound"));
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
