@@ -188,3 +188,34 @@ public sealed class SoundSwitchTests
             Assert.True(samples.Max(Math.Abs) < 0.9f, $"{name} peaks at {samples.Max(Math.Abs)}");
     }
 }
+
+/// <summary>A broken sounds file: the game names the fault and plays on in silence.</summary>
+[Collection("Singletons")]
+public sealed class BrokenSoundsTests
+{
+    [Theory]
+    [InlineData("\"attack\": 0.002, \"decay\": 0.09", "\"attack\": 0, \"decay\": 0.09", "/sounds/0/layers/0/attack", "(value: 0)")]
+    [InlineData("\"wave\": \"Bell\", \"note\": 84", "\"wave\": \"Gong\", \"note\": 84", "/sounds/0/layers/0/wave", "Gong")]
+    [InlineData("\"bpm\": 68", "\"bpm\": \"slow\"", "/music/0/bpm", "slow")]
+    public void A_bad_value_is_named_with_its_file_and_pointer_and_the_game_stays_silent(string good, string bad, string pointer, string value)
+    {
+        var audio = new RecordingAudio();
+        using var game = new FlowGame(
+            prepare: g =>
+            {
+                var path = Path.Combine(g.ContentRoot, "audio", "sounds.json");
+                var text = File.ReadAllText(path);
+                Assert.Contains(good, text);
+                File.WriteAllText(path, text.Replace(good, bad));
+            },
+            setUp: engine => AudioSystem.Install(engine, audio));
+
+        var error = Assert.Single(game.Errors);
+        Assert.StartsWith("[SoundManager] The sounds cannot be made", error);
+        Assert.Contains("content/audio/sounds.json: " + pointer, error);
+        Assert.Contains(value, error);
+        Assert.Empty(audio.Known);
+        game.Tap("Canvas/Home/BtnPlay");
+        Assert.Equal("Main", game.Showing);
+    }
+}
