@@ -1,8 +1,6 @@
 using NAudio.Wave;
 using Ropeway.Desktop.Audio;
-using Ropeway.LevelTool;
 using Ropeway.Platform.Audio;
-using Ropeway.Platform.Input;
 using Ropeway.Platform.Logging;
 using Xunit.Abstractions;
 
@@ -42,10 +40,9 @@ public sealed class AudioShellTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Without_a_device_a_level_plays_to_its_end_in_silence_with_one_line_said()
+    public void Without_a_device_the_output_says_so_once_and_the_service_takes_every_call()
     {
         using var log = new LogCapture();
-        var files = new LevelFiles(Path.Combine(AppContext.BaseDirectory, "content"));
         using var audio = new MixerAudio(RaylibAudioOutput.Open());
         if (audio.IsAvailable)
         {
@@ -53,11 +50,17 @@ public sealed class AudioShellTests(ITestOutputHelper output) : IDisposable
             return;
         }
 
-        RunResult result;
-        using (var run = new LevelRun(1, files.ContentRoot, engine => AudioSystem.Install(engine, audio)))
-            result = run.Play(InputScript.Load(files.SolutionPath(1)));
+        audio.AddSound("tap", new float[100]);
+        audio.AddMusic("menu", new float[200]);
+        audio.PlayMusic("menu", 1f);
+        audio.PlaySound("tap", 1f, -1f);
+        audio.DuckMusic(true);
+        audio.PauseMusic(true);
+        for (int i = 0; i < 10; i++)
+            audio.Advance(1f / 60f);
 
-        Assert.Equal(RunOutcome.Won, result.Outcome);
+        Assert.True(audio.IsLive);
+        Assert.Equal(0, audio.Mixer.FramesRendered);
         Assert.Single(log.Entries, e => e.Message.StartsWith("[Audio]", StringComparison.Ordinal));
         Assert.Empty(log.Messages(LogLevel.Error));
     }

@@ -5,7 +5,7 @@ namespace Ropeway.Desktop.Tests;
 
 /// <summary>The home screen's Music and Sounds switches as the window draws them, on as shipped and off as stored.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelper output) : IClassFixture<GameShots>, IDisposable
+public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelper output) : IDisposable
 {
     static readonly (byte R, byte G, byte B) Check = (0x2E, 0xA6, 0xA0);
     static readonly (byte R, byte G, byte B) EmptyBox = (0xFF, 0xF7, 0xEC);

@@ -71,8 +71,9 @@ public sealed class SoundManager : Component
         _audio = AudioSystem.Of(Engine);
         _audio.MusicOn = Engine.Settings.GetInt(MusicKey, 1) != 0;
         _audio.EffectsOn = Engine.Settings.GetInt(EffectsKey, 1) != 0;
+        var content = Engine.Content;
         if (_audio.IsAvailable && _audio.IsLive)
-            _making = Task.Run(() => SoundLibrary.Load(Engine.Content));
+            _making = Task.Run(() => SoundLibrary.Load(content));
         else if (_audio.IsAvailable)
             AddSounds(MakeNow());
 
@@ -122,7 +123,7 @@ public sealed class SoundManager : Component
         }
         catch (ContentException ex)
         {
-            Log.Error("[SoundManager] The sounds cannot be made, the game stays silent: " + ex.Message);
+            Broken(ex);
             return null;
         }
     }
@@ -136,11 +137,13 @@ public sealed class SoundManager : Component
         _making = null;
         if (making.IsCompletedSuccessfully)
             AddSounds(making.Result);
-        else if (making.Exception?.InnerException is ContentException ex)
-            Log.Error("[SoundManager] The sounds cannot be made, the game stays silent: " + ex.Message);
         else
-            Log.Error("[SoundManager] The sounds cannot be made, the game stays silent: " + making.Exception?.InnerException);
+            Broken(making.Exception?.InnerException);
     }
+
+    // Bad sound content names its file, pointer and value; anything else is a fault worth its trace.
+    static void Broken(Exception? ex) =>
+        Log.Error("[SoundManager] The sounds cannot be made, the game stays silent: " + (ex is ContentException ? ex.Message : ex?.ToString()));
 
     void AddSounds(SoundLibrary? library)
     {

@@ -1,4 +1,6 @@
 using Ropeway.LevelTool;
+using Ropeway.Platform.Audio;
+using Ropeway.Platform.Logging;
 using Ropeway.Platform.Input;
 
 namespace Ropeway.Game.Tests.Audio;
@@ -69,5 +71,42 @@ public sealed class RunSoundTests
         double died = run.Moment("die").Single();
         Assert.Contains("death.blade", run.Heard.Sounds());
         Assert.True(run.Rms(died, 0.3) > Floor, $"RMS {run.Rms(died, 0.3):0.00000} after the death at {died:0.000} s");
+    }
+}
+
+/// <summary>A machine with no speaker: the game finds out, makes no sound, and plays on.</summary>
+[Collection("Singletons")]
+public sealed class MissingSpeakerTests
+{
+    /// <summary>What the desktop's output is when there is no device: live, but taking nothing.</summary>
+    sealed class MissingSpeaker : IAudioOutput
+    {
+        public int Pumps;
+
+        public bool IsAvailable => false;
+
+        public bool IsLive => true;
+
+        public void Pump(Mixer mixer, float dt) => Pumps++;
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_level_plays_to_its_end_without_a_speaker_and_nothing_is_made_or_mixed()
+    {
+        using var log = new LogCapture();
+        var speaker = new MissingSpeaker();
+        using var audio = new MixerAudio(speaker);
+
+        RunResult result;
+        using (var run = new LevelRun(1, HeardRun.Shipped.ContentRoot, engine => AudioSystem.Install(engine, audio)))
+            result = run.Play(InputScript.Load(HeardRun.Shipped.SolutionPath(1)));
+
+        Assert.Equal(RunOutcome.Won, result.Outcome);
+        Assert.Equal(0, speaker.Pumps);
+        Assert.Equal(0, audio.Mixer.FramesRendered);
+        Assert.False(audio.Mixer.HasSound("tap"));
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 }
