@@ -49,18 +49,46 @@ public sealed class SoundLibrary
     public static SoundLibrary Make(SoundBook book, string file)
     {
         book.Check(file);
+        var patches = new List<(string Name, SoundPatch Patch)>();
+        foreach (var sound in book.sounds)
+        {
+            patches.Add((sound.name, sound));
+            for (int v = 0; v < sound.steps.Length; v++)
+                patches.Add((SoundPatch.VariantName(sound.name, v), sound.Transposed(sound.steps[v])));
+        }
+
         // Each sound is made on its own, so they are made side by side; the loops take longest.
-        var made = new float[book.sounds.Count + book.music.Count][];
+        var made = new float[book.music.Count + patches.Count][];
         Parallel.For(0, made.Length, i => made[i] = i < book.music.Count
             ? Synth.RenderMusic(book.music[i])
-            : Synth.Render(book.sounds[i - book.music.Count]));
-        var sounds = new List<(string, float[])>(book.sounds.Count);
-        for (int i = 0; i < book.sounds.Count; i++)
-            sounds.Add((book.sounds[i].name, made[book.music.Count + i]));
+            : Synth.Render(patches[i - book.music.Count].Patch));
+        var sounds = new List<(string, float[])>(patches.Count);
+        for (int i = 0; i < patches.Count; i++)
+            sounds.Add((patches[i].Name, made[book.music.Count + i]));
         var music = new List<(string, float[])>(book.music.Count);
         for (int i = 0; i < book.music.Count; i++)
             music.Add((book.music[i].name, made[i]));
         return new SoundLibrary(sounds, music);
+    }
+
+    /// <summary>How many climbing variants (NAME.1 …) the sound has.</summary>
+    public int Variants(string name)
+    {
+        int n = 0;
+        while (Has(SoundPatch.VariantName(name, n)))
+            n++;
+        return n;
+    }
+
+    bool Has(string name)
+    {
+        foreach (var (n, _) in Sounds)
+        {
+            if (n == name)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Bytes of sample data held.</summary>

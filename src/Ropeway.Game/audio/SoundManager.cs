@@ -21,6 +21,8 @@ public sealed class SoundManager : Component
     public const string MusicKey = "musicOn";
     public const string EffectsKey = "effectsOn";
 
+    public const string Arrive = "arrive";
+
     public const string MenuMusic = "menu";
     public const string PlayMusic = "play";
 
@@ -46,6 +48,7 @@ public sealed class SoundManager : Component
     double _lastWrap = double.NegativeInfinity;
     Task<SoundLibrary>? _making;
     string? _music;
+    string[] _arrivals = [];
     bool _ducked;
 
     // Built once: a method group turned into a delegate at each subscription would allocate.
@@ -153,6 +156,10 @@ public sealed class SoundManager : Component
             _audio.AddSound(name, samples);
         foreach (var (name, samples) in library.Music)
             _audio.AddMusic(name, samples);
+        var arrivals = new string[library.Variants(Arrive)];
+        for (int i = 0; i < arrivals.Length; i++)
+            arrivals[i] = SoundPatch.VariantName(Arrive, i);
+        _arrivals = arrivals;
         if (_music != null)
             _audio.PlayMusic(_music, musicFade);
     }
@@ -204,7 +211,13 @@ public sealed class SoundManager : Component
 
     void OnPickup(PersonScript person) => _audio.PlaySound("pickup", 0.9f, PanOf(person.Transform.Position));
 
-    void OnArrive(PersonScript person, int arrived, int total) => _audio.PlaySound("arrive", 0.9f, PanOf(person.Transform.Position));
+    // Each arrival a step up the scale, so a crossing sounds like it is getting somewhere.
+    void OnArrive(PersonScript person, int arrived, int total)
+    {
+        var arrivals = _arrivals;
+        string name = arrivals.Length == 0 ? Arrive : arrivals[Math.Max(0, arrived - 1) % arrivals.Length];
+        _audio.PlaySound(name, 0.9f, PanOf(person.Transform.Position));
+    }
 
     void OnDie(PersonScript person, HazardKind kind) => _audio.PlaySound(DeathSound(kind), 1f, PanOf(person.Transform.Position));
 

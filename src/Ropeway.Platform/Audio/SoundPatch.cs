@@ -57,6 +57,31 @@ public sealed class SoundPatch
     public float gain = 1f;
 
     public List<ToneLayer> layers = [];
+
+    /// <summary>
+    /// Transpositions in semitones: each makes a variant named NAME.1, NAME.2 … (the plain name
+    /// stays untransposed), so a run of the same moment can climb a scale instead of repeating.
+    /// </summary>
+    public int[] steps = [];
+
+    /// <summary>The same sound moved by <paramref name="semitones"/>.</summary>
+    public SoundPatch Transposed(int semitones)
+    {
+        float ratio = MathF.Pow(2f, semitones / 12f);
+        var copy = new SoundPatch { name = name, gain = gain };
+        foreach (var l in layers)
+        {
+            copy.layers.Add(new ToneLayer
+            {
+                wave = l.wave, note = l.freq > 0f ? 0f : l.note + semitones, freq = l.freq * ratio, glideTo = l.glideTo * ratio,
+                start = l.start, attack = l.attack, hold = l.hold, decay = l.decay, level = l.level, lowpass = l.lowpass,
+            });
+        }
+
+        return copy;
+    }
+
+    public static string VariantName(string name, int index) => name + "." + (index + 1).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>A music loop made from a chord progression: a pad, a plucked arpeggio and a soft bass.</summary>
@@ -109,7 +134,7 @@ public sealed class SoundBook
         {
             var sound = sounds[s];
             string at = $"/sounds/{s}";
-            CheckName(file, at, sound.name, names);
+            CheckName(file, at + "/name", sound.name, names);
             Range(file, at + "/gain", sound.gain, 0f, 4f);
             if (sound.layers.Count == 0)
                 throw new ContentException(file, at + "/layers", "[]", "a sound needs at least one layer");
@@ -133,13 +158,30 @@ public sealed class SoundBook
                     Range(file, lat + "/lowpass", layer.lowpass, 20f, 20000f);
                 Range(file, lat + "/decay", layer.End, 0f, MaxSeconds, "the layer ends too late");
             }
+
+            for (int v = 0; v < sound.steps.Length; v++)
+            {
+                Range(file, $"{at}/steps/{v}", sound.steps[v], -24, 24);
+                foreach (var layer in sound.layers)
+                {
+                    // A step may not carry a tone off the keyboard or out of hearing.
+                    if (layer.freq == 0f)
+                        Range(file, $"{at}/steps/{v}", layer.note + sound.steps[v], 12f, 120f, "the step takes a note out of range");
+                    else
+                        Range(file, $"{at}/steps/{v}", MathF.Max(layer.freq, layer.glideTo) * MathF.Pow(2f, sound.steps[v] / 12f), 20f, 16000f, "the step takes a pitch out of hearing");
+                }
+            }
+
+            // Variant names must not clash with another sound's.
+            for (int v = 0; v < sound.steps.Length; v++)
+                CheckName(file, $"{at}/steps/{v}", SoundPatch.VariantName(sound.name, v), names);
         }
 
         for (int m = 0; m < music.Count; m++)
         {
             var tune = music[m];
             string at = $"/music/{m}";
-            CheckName(file, at, tune.name, names);
+            CheckName(file, at + "/name", tune.name, names);
             Range(file, at + "/bpm", tune.bpm, 30f, 240f);
             Range(file, at + "/root", tune.root, 24, 96);
             Range(file, at + "/beatsPerChord", tune.beatsPerChord, 1, 16);
@@ -163,12 +205,12 @@ public sealed class SoundBook
         }
     }
 
-    static void CheckName(string file, string at, string name, HashSet<string> names)
+    static void CheckName(string file, string pointer, string name, HashSet<string> names)
     {
         if (string.IsNullOrWhiteSpace(name))
-            throw new ContentException(file, at + "/name", name is null ? null : $"\"{name}\"", "every sound needs a name");
+            throw new ContentException(file, pointer, name is null ? null : $"\"{name}\"", "every sound needs a name");
         if (!names.Add(name))
-            throw new ContentException(file, at + "/name", $"\"{name}\"", "this name is used twice");
+            throw new ContentException(file, pointer, $"\"{name}\"", "this name is used twice");
     }
 
     static void Range(string file, string pointer, float value, float min, float max, string? problem = null)

@@ -22,7 +22,7 @@ public sealed class SoundSequenceTests
     }
 
     [Fact]
-    public void A_won_level_is_heard_from_the_menu_music_to_the_jingle_under_the_ducked_music()
+    public void A_won_level_is_heard_from_the_menu_music_through_climbing_arrivals_to_the_jingle_under_the_ducked_music()
     {
         using var run = new HeardRun(1, InputScript.Load(HeardRun.Shipped.SolutionPath(1)));
 
@@ -32,7 +32,7 @@ public sealed class SoundSequenceTests
                 "music menu", "music play",
                 "sound grab", "sound snap",
                 "sound depart", "sound depart", "sound depart",
-                "sound arrive", "sound arrive", "sound arrive",
+                "sound arrive.1", "sound arrive.2", "sound arrive.3",
                 "sound win", "duck on",
             ],
             Folded(run.Heard.Heard));

@@ -38,6 +38,20 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void A_step_moves_every_tone_of_a_sound_by_the_same_interval()
+    {
+        var patch = Patch(Waveform.Sine);
+
+        var fifth = patch.Transposed(7);
+
+        Assert.Equal(79f, fifth.layers[0].note);
+        Assert.Equal(300f * MathF.Pow(2f, 7f / 12f), fifth.layers[1].freq, 3);
+        Assert.Equal(600f * MathF.Pow(2f, 7f / 12f), fifth.layers[1].glideTo, 3);
+        Assert.Equal(Synth.Render(patch).Length, Synth.Render(fifth).Length);
+        Assert.Equal("arrive.3", SoundPatch.VariantName("arrive", 2));
+    }
+
+    [Fact]
     public void A_loop_ends_where_it_starts_so_it_repeats_without_a_seam()
     {
         var tune = new MusicPatch
@@ -77,6 +91,10 @@ public sealed class SynthTests
         { "a frantic tempo", b => b.music[0].bpm = 1000f, "/music/0/bpm", "1000" },
         { "music named like a sound", b => b.music[0].name = "a", "/music/0/name", "\"a\"" },
         { "an endless loop", b => b.music[0].beatsPerChord = 16, "/music/0/chords", null },
+        { "a step off the keyboard", b => b.sounds[0].steps = [0, 60], "/sounds/0/steps/1", null },
+        { "a step out of hearing", b => b.sounds[1].steps = [-24, 24, 30], "/sounds/1/steps/2", "30" },
+        { "a variant named like a sound", b => { b.sounds[0].name = "b.1"; b.sounds[1].steps = [2]; }, "/sounds/1/steps/0", "\"b.1\"" },
+        { "a sound named like a variant", b => { b.sounds[0].steps = [2]; b.sounds[1].name = "a.1"; }, "/sounds/1/name", "\"a.1\"" },
     };
 
     static SoundBook Book() => new()
