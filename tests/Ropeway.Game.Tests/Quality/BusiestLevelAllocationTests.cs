@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropeway.Game.Tests.Flow;
+using Ropeway.Platform.Audio;
 
 namespace Ropeway.Game.Tests.Quality;
 
@@ -15,11 +16,20 @@ public sealed class BusiestLevelAllocationTests
     const float CircleRadius = 0.6f;
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    // Heard: the shots, the wraps and the music mixed into a file as the frames go.
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging, bool heard)
     {
-        using var game = new FlowGame(shippedLevels: true);
+        var wav = Path.Combine(Path.GetTempPath(), "ropeway-busiest-" + Guid.NewGuid().ToString("N") + ".wav");
+        using var audio = heard ? new MixerAudio(new WavFileOutput(wav)) : null;
+        using var game = new FlowGame(shippedLevels: true, setUp: engine =>
+        {
+            if (audio != null)
+                AudioSystem.Install(engine, audio);
+        });
         var level = ShippedLevels.Play(game, ShippedLevels.Busiest(game));
         var centre = ShippedLevels.RopeTarget(level);
         int frame = 0;
@@ -52,5 +62,11 @@ public sealed class BusiestLevelAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Empty(game.Errors);
+        if (audio != null)
+        {
+            Assert.True(audio.Mixer.FramesRendered > 0);
+            audio.Dispose();
+            File.Delete(wav);
+        }
     }
 }
