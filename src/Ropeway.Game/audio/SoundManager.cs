@@ -192,7 +192,14 @@ public sealed class SoundManager : Component
             toggle?.SetIsOnWithoutNotify(_audio.EffectsOn);
     }
 
-    void OnClick(Selectable control) => _audio.PlaySound("tap", 0.8f);
+    void OnClick(Selectable control)
+    {
+        // A control nobody can see is a testers' secret (the console's reveal corner): a tap
+        // sound would give it away.
+        if (control.targetGraphic is { color.A: <= 0f })
+            return;
+        _audio.PlaySound("tap", 0.8f);
+    }
 
     void OnGrab(Vector3 at) => _audio.PlaySound("grab", 0.8f, PanOf(at));
 

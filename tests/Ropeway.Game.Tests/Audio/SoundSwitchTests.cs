@@ -99,6 +99,20 @@ public sealed class SoundSwitchTests
     }
 
     [Fact]
+    public void The_hidden_console_corner_clicks_without_a_sound()
+    {
+        var audio = new RecordingAudio();
+        using var game = Game(audio);
+        audio.Clear();
+
+        game.Tap("Canvas/Debug/BtnShowDebug");
+        Assert.Equal(1, Ropeway.Game.Diagnostics.UILog.instance!.showDebugModeCount);
+        game.Tap("Canvas/Home/BtnChooseLevels");
+
+        Assert.Equal(["tap"], audio.Sounds());
+    }
+
+    [Fact]
     public void Losing_focus_holds_the_music_and_coming_back_lets_it_go_on()
     {
         var audio = new RecordingAudio();
