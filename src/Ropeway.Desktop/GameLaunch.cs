@@ -5,6 +5,7 @@ using Ropeway.Game.Data;
 using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
+using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Platform.Rendering;
@@ -71,13 +72,16 @@ public sealed class GameLaunch
     }
 
     /// <summary>Every outside service the game will ask for, as the desktop provides it.</summary>
-    static PlaceholderAdsSdk RegisterServices(Engine engine, ShellOptions options)
+    internal static PlaceholderAdsSdk RegisterServices(Engine engine, ShellOptions options)
     {
         engine.Services.Set<IAnalyticsSdk>(new JsonLinesAnalyticsSdk(engine.Data.PathOf(JsonLinesAnalyticsSdk.FileName)));
         // Sharing a screenshot reads the drawn frame: the window's, or without a window the plain one.
         engine.Services.Set<IScreenCapture>(options.Headless ? new HeadlessScreenCapture(engine) : new RaylibScreenCapture());
         engine.Services.Set<INativeShare>(new DesktopNativeShare());
         AndroidServices.InstallDesktop(engine);
+        // The window opens the sound device and a headless run may record; otherwise the run is silent.
+        if (engine.Services.Get<IAudioService>() == null)
+            AudioSystem.Install(engine, new SilentAudio());
         var ads = new PlaceholderAdsSdk();
         engine.Services.Set<IMobileAdsSdk>(ads);
         engine.AddSystem(FramePhase.Input, ads);

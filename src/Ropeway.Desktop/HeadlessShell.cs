@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ropeway.Platform;
+using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
 
 namespace Ropeway.Desktop;
@@ -10,6 +11,9 @@ public static class HeadlessShell
     public static int Run(ShellOptions options, StopRequest stop)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        using var recording = options.AudioOutPath != null ? new MixerAudio(new WavFileOutput(options.AudioOutPath)) : null;
+        if (recording != null)
+            AudioSystem.Install(engine, recording);
         var launch = GameLaunch.Start(engine, options);
         if (launch == null)
             return 1;

@@ -84,6 +84,9 @@ public sealed record ShellOptions
     /// <summary>Share a screenshot with this line of text once the first frame is drawn.</summary>
     public string? ShareText { get; init; }
 
+    /// <summary>A headless run's sound, mixed in game time into this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Render every level small into one PNG grid, then exit.</summary>
     public string? PreviewSheetPath { get; init; }
 
@@ -111,7 +114,7 @@ public sealed record ShellOptions
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
         "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
-        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--help]\n" +
+        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--audio-out FILE.wav] [--help]\n" +
         "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
@@ -128,6 +131,7 @@ public sealed record ShellOptions
         "  --show-ad KIND     after the first frame ask for an interstitial, rewarded or banner placeholder ad\n" +
         "  --share TEXT       share a screenshot with TEXT once the first screen is drawn (screenshot.png in the data folder)\n" +
         "                     (F6, F7 and F8 ask for them at any time)\n" +
+        "  --audio-out FILE   with --headless: write the run's sound, mixed in game time, as a WAV\n" +
         "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
@@ -161,7 +165,7 @@ public sealed record ShellOptions
                     options = options with { DebugLines = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
-                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share":
+                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--audio-out":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {LogValue.Readable(flag)}" : $"unexpected argument '{LogValue.Readable(flag)}'";
@@ -263,6 +267,15 @@ public sealed record ShellOptions
 
                     options = options with { ShowAd = ad };
                     break;
+                case "--audio-out":
+                    if (!IsPath(value) || !value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--audio-out: '{value}' is not a path ending in .wav";
+                        return false;
+                    }
+
+                    options = options with { AudioOutPath = value };
+                    break;
                 case "--preview-sheet":
                     if (!IsPath(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -306,6 +319,13 @@ public sealed record ShellOptions
                 error = $"{drawnOnly}: nothing is drawn with --headless";
                 return false;
             }
+        }
+
+        // A window's sound goes to the speaker as it plays; only a run in game time has a file's worth.
+        if (options.AudioOutPath != null && !options.Headless)
+        {
+            error = "--audio-out needs --headless";
+            return false;
         }
 
         if (options.Headless && options.Frames == null)

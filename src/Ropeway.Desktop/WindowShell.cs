@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Ropeway.Desktop.Ads;
+using Ropeway.Desktop.Audio;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
 using Ropeway.Platform;
+using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Services.Ads;
 using Ropeway.Platform.UI;
@@ -74,6 +76,8 @@ public sealed class WindowShell : IDisposable
     static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        // Opened here, off the window's thread: finding the sound device can take a moment too.
+        AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
         return (engine, GameLaunch.Start(engine, options));
     }
 
@@ -439,6 +443,7 @@ public sealed class WindowShell : IDisposable
 
     public void Dispose()
     {
+        (_engine.Services.Get<IAudioService>() as IDisposable)?.Dispose();
         _textures.Dispose();
         _smallFont.Dispose();
         _font.Dispose();

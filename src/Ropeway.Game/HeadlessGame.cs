@@ -2,6 +2,7 @@ using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform;
+using Ropeway.Platform.Audio;
 using Ropeway.Platform.Input;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
@@ -38,7 +39,7 @@ public sealed class HeadlessGameOptions
 
 /// <summary>
 /// The shipped game in an engine without a window: every outside service registered (silent
-/// analytics, no ads, the desktop editor's platform without Java, the headless screen capture),
+/// analytics, no ads, no sound, the desktop editor's platform without Java, the headless screen capture),
 /// the screen sized, the scene built. Tests, the level tool, the benchmarks and the preview
 /// sheet all boot the game through this, so there is one way to do it.
 /// </summary>
@@ -121,6 +122,8 @@ public sealed class HeadlessGame : IDisposable
             services.Set<INativeShare>(new DesktopNativeShare());
         if (services.Get<IJavaBridge>() == null)
             AndroidServices.InstallDesktop(engine);
+        if (services.Get<IAudioService>() == null)
+            AudioSystem.Install(engine, new SilentAudio());
     }
 
     /// <summary>
@@ -129,6 +132,7 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     public LevelScript PlayLevel(int level, bool firstFrame = true)
     {
+        Engine.MakeCurrent();
         Manager.Play(level);
         var started = Manager.levelScript ?? throw new InvalidOperationException(
             $"level {level} did not start: its layout is missing or broken (the game logged why)");
@@ -183,6 +187,9 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Runs frames of a fixed sixtieth of a second.</summary>
     public void Step(int frames = 1)
     {
+        // The game's class-level helpers reach the current engine; another engine made on this
+        // thread since must not receive this game's reports.
+        Engine.MakeCurrent();
         for (int i = 0; i < frames; i++)
         {
             Engine.Tick(Dt);

@@ -14,6 +14,8 @@ public enum FramePhase
     Input,
     Tweens,
     PathAnswers,
+    /// <summary>Last of the frame, once everything that may ask for a sound has run.</summary>
+    Audio,
 }
 
 /// <summary>A part of the engine that runs once per frame in its phase, or once per fixed step.</summary>
@@ -142,7 +144,7 @@ public sealed class Engine
 
     /// <summary>
     /// One frame: clocks, fixed steps, input, Start of new components, Update, tasks, tweens,
-    /// LateUpdate, path-finder answers, destroys, end-of-frame tasks. Nothing escapes it.
+    /// LateUpdate, path-finder answers, audio, destroys, end-of-frame tasks. Nothing escapes it.
     /// </summary>
     public void Tick(float dt)
     {
@@ -170,6 +172,7 @@ public sealed class Engine
         RunSystems(FramePhase.Tweens, Clock.DeltaTime);
         Scene.RunUpdates(late: true);
         RunSystems(FramePhase.PathAnswers, Clock.DeltaTime);
+        RunSystems(FramePhase.Audio, Clock.DeltaTime);
         Guard(_processDestroys, "destroys");
         Guard(_stepEndOfFrame, "end-of-frame tasks");
     }

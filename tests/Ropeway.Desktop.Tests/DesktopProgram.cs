@@ -33,7 +33,10 @@ internal static partial class DesktopProgram
     }
 
     /// <summary>Starts the program; with a window and no display it runs inside a fresh Xvfb.</summary>
-    public static RunningProgram Start(bool window, params string[] args)
+    public static RunningProgram Start(bool window, params string[] args) => Start(window, null, args);
+
+    /// <param name="environment">Variables set for the program on top of this process's own.</param>
+    public static RunningProgram Start(bool window, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo
         {
@@ -41,6 +44,8 @@ internal static partial class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         if (window && !HasDisplay)
         {
             info.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");

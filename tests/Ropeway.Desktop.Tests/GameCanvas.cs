@@ -11,9 +11,11 @@ namespace Ropeway.Desktop.Tests;
 /// <summary>
 /// The shipped game booted without a window and laid out for a window of a given size: where
 /// the shell draws each screen's elements, in window pixels from the top left. The game's
-/// services are one per process, so the tests share one of these.
+/// services are one per process, so the tests share one of these, and it takes its scene
+/// down when done: a game left standing would keep its services registered, and the next game
+/// booted in the process would lose its own to them.
 /// </summary>
-public sealed class GameCanvas
+public sealed class GameCanvas : IDisposable
 {
     readonly Engine _engine;
     readonly UiSystem _ui;
@@ -34,6 +36,9 @@ public sealed class GameCanvas
     /// <summary>Shows a screen the way the buttons do, starting from home each time.</summary>
     public void Show(StartScreen screen)
     {
+        // Another test on this thread may have made an engine since; the game's class-level
+        // helpers reach the engine that is current.
+        _engine.MakeCurrent();
         var game = GameManager.instance!;
         game.ShowHome();
         switch (screen)
@@ -67,5 +72,14 @@ public sealed class GameCanvas
     {
         var b = Box(path);
         return ((int)(b.X + b.Width * fx), (int)(b.Y + b.Height * fy));
+    }
+
+    public void Dispose()
+    {
+        _engine.MakeCurrent();
+        foreach (var root in _engine.Scene.Roots.ToArray())
+            _engine.Scene.Destroy(root);
+        _engine.Tick(1f / 60f);
+        GameManager.gameState = GameState.Play;
     }
 }

@@ -56,6 +56,8 @@ public sealed class GameShots : IDisposable
 
         if (_sheet.IsValueCreated)
             _sheet.Value.Dispose();
+        if (_canvas.IsValueCreated)
+            _canvas.Value.Dispose();
     }
 }
 

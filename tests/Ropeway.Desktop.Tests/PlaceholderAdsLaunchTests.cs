@@ -1,64 +1,53 @@
 using Ropeway.Desktop.Ads;
-using Ropeway.Game.Ads;
 using Ropeway.Platform;
+using Ropeway.Platform.Audio;
+using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Services.Ads;
+using Ropeway.Platform.Services.Analytics;
+using Ropeway.Platform.Services.Android;
+using Ropeway.Platform.Services.Share;
 
 namespace Ropeway.Desktop.Tests;
 
-/// <summary>The desktop launch gives the game its placeholder ads, which come and go with the frames.</summary>
-[Collection(WindowCollection.Name)]
+/// <summary>
+/// The desktop launch registers every outside service the game asks for, before the game
+/// starts; the placeholder ads also run with the frames, which is how they count down and close.
+/// (That a shown ad goes through the game's mediation is played out in a real process, in
+/// <see cref="AdRequestProcessTests"/>.)
+/// </summary>
 public class PlaceholderAdsLaunchTests
 {
     [Fact]
-    public void The_launch_registers_placeholder_ads_that_the_game_shows_and_closes_with_the_frames()
+    public void The_launch_registers_every_service_and_the_placeholder_ads_run_with_the_frames()
     {
         var data = Path.Combine(Path.GetTempPath(), "ropeway-launch-ads-" + Guid.NewGuid().ToString("N"));
         Assert.True(ShellOptions.TryParse(["--headless", "--frames", "1", "--data-dir", data], out var options, out var error), error);
         var engine = new Engine(new EngineOptions { DataDirectory = data });
-        var launch = GameLaunch.Start(engine, options);
-        Assert.NotNull(launch);
-        var placeholder = Assert.IsType<PlaceholderAdsSdk>(engine.Services.Get<IMobileAdsSdk>());
-        Assert.Same(placeholder, launch.Ads);
-        var mediation = AdsMediation.instance!;
-        var admob = mediation.admobController;
-        admob.Platform = DevicePlatform.Android;
         try
         {
-            engine.Tick(1f / 60f);
+            using var ads = GameLaunch.RegisterServices(engine, options);
 
-            Assert.True(mediation.ShowInterstitial(false, 0f, noCheckLastShowAds: true));
-            var shown = placeholder.Current!.Value;
-            Assert.Equal((PlaceholderAdKind.Interstitial, false), (shown.Kind, shown.CanClose));
-            Assert.Equal(admob.idAdInter_Android.Trim(), shown.AdUnitId);
+            Assert.Same(ads, engine.Services.Require<IMobileAdsSdk>());
+            Assert.Same(ads, engine.GetSystem<PlaceholderAdsSdk>());
+            Assert.IsType<JsonLinesAnalyticsSdk>(engine.Services.Require<IAnalyticsSdk>());
+            Assert.IsType<HeadlessScreenCapture>(engine.Services.Require<IScreenCapture>());
+            Assert.IsType<DesktopNativeShare>(engine.Services.Require<INativeShare>());
+            Assert.False(AndroidServices.PlatformOf(engine).IsAndroidDevice);
+            Assert.NotNull(engine.Services.Require<IAudioService>());
 
-            for (int i = 0; i < (int)(placeholder.InterstitialCloseDelay * 60f) + 2; i++)
+            var interstitial = ads.CreateInterstitial("unit");
+            interstitial.LoadAd(new AdRequest.Builder().Build());
+            Assert.True(SpinWait.SpinUntil(interstitial.IsLoaded, TimeSpan.FromSeconds(10)), "the placeholder did not fill");
+            interstitial.Show();
+            Assert.False(ads.Current!.Value.CanClose);
+            for (int i = 0; i < (int)(ads.InterstitialCloseDelay * 60f) + 2; i++)
                 engine.Tick(1f / 60f);
-            Assert.True(admob.isShowingInterAds);
-            Assert.True(placeholder.Close());
-            SpinUntil(() => !admob.isShowingInterAds);
-            engine.Tick(1f / 60f);
-            Assert.Null(placeholder.Current);
-
-            // The reload is asked for on the frame thread and filled on the service's own thread:
-            // give it frames, and time between them, rather than one frame exactly.
-            for (int i = 0; i < 600 && !(admob.interstitial?.IsLoaded() ?? false); i++)
-            {
-                Thread.Sleep(1);
-                engine.Tick(1f / 60f);
-            }
-
-            Assert.True(admob.interstitial!.IsLoaded());
+            Assert.True(ads.Current!.Value.CanClose);
         }
         finally
         {
-            foreach (var root in engine.Scene.Roots.ToArray())
-                engine.Scene.Destroy(root);
-            engine.Tick(1f / 60f);
-            placeholder.Dispose();
-            Directory.Delete(data, recursive: true);
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
         }
     }
-
-    static void SpinUntil(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)), "the ads service's event did not arrive");
 }

@@ -31,6 +31,7 @@ public class ShellOptionsTests
         { ["--show-ad", "interstitial"], new ShellOptions { ShowAd = StartAd.Interstitial } },
         { ["--show-ad", "rewarded", "--headless", "--frames", "9"], new ShellOptions { ShowAd = StartAd.Rewarded, Headless = true, Frames = 9 } },
         { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
+        { ["--headless", "--frames", "60", "--audio-out", "runs/one.WAV"], new ShellOptions { Headless = true, Frames = 60, AudioOutPath = "runs/one.WAV" } },
     };
 
     [Theory]
@@ -89,6 +90,9 @@ public class ShellOptionsTests
     [InlineData("--preview-sheet sheet.bmp", "--preview-sheet: 'sheet.bmp' is not a path ending in .png")]
     [InlineData("--preview-sheet s.png --frames 3", "--preview-sheet takes no other flags")]
     [InlineData("--headless --preview-sheet s.png", "--preview-sheet takes no other flags")]
+    [InlineData("--headless --frames 5 --audio-out run.mp3", "--audio-out: 'run.mp3' is not a path ending in .wav")]
+    [InlineData("--headless --frames 5 --audio-out --level", "--audio-out: '--level' is not a path ending in .wav")]
+    [InlineData("--frames 5 --audio-out run.wav", "--audio-out needs --headless")]
     public void RejectsBadArgumentsNamingTheFlag(string commandLine, string expectedError)
     {
         Assert.False(ShellOptions.TryParse(commandLine.Split(' '), out _, out var error));

@@ -49,7 +49,8 @@ public sealed class LevelRun : IDisposable
     readonly HeadlessGame _game = null!;
     bool _disposed;
 
-    public LevelRun(int level, string contentRoot)
+    /// <param name="setUp">Runs on the new engine before the game boots: services a run wants heard (audio) go in here.</param>
+    public LevelRun(int level, string contentRoot, Action<Engine>? setUp = null)
     {
         if (Interlocked.Increment(ref s_alive) != 1)
         {
@@ -60,7 +61,7 @@ public sealed class LevelRun : IDisposable
         Number = level;
         try
         {
-            _game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = contentRoot, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
+            _game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = contentRoot, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Services = setUp });
             Engine = _game.Engine;
             Camera = _game.Camera;
             int count = DataManager.instance?.gameConfig.totalLevel ?? 0;

@@ -17,7 +17,7 @@ public static class Program
     public const string Usage =
         "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
         "  replay-all                                   replay every stored solution\n" +
-        "  replay N                                     replay level N's stored solution\n" +
+        "  replay N [--audio-out FILE.wav]              replay level N's stored solution (and write what it sounds like)\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
         "                                               search every level, J levels at a time in separate processes\n" +
@@ -50,7 +50,7 @@ public static class Program
             return options.Command switch
             {
                 "replay-all" => ReplayAll(files, files.Levels(), output),
-                "replay" => ReplayAll(files, [options.Level!.Value], output, summary: false),
+                "replay" => ReplayAll(files, [options.Level!.Value], output, summary: false, options.AudioOut),
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
@@ -75,7 +75,7 @@ public static class Program
         }
     }
 
-    static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true)
+    static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true, string? audioOut = null)
     {
         int won = 0;
         int failed = 0;
@@ -97,11 +97,13 @@ public static class Program
             {
                 var script = InputScript.Load(path);
                 var clock = Stopwatch.StartNew();
-                using var run = new LevelRun(level, files.ContentRoot);
+                using var heard = audioOut != null ? new RunRecording(audioOut) : null;
+                using var run = new LevelRun(level, files.ContentRoot, heard != null ? heard.Install : null);
                 setupSeconds = clock.Elapsed.TotalSeconds;
                 clock.Restart();
                 result = run.Play(script);
                 playSeconds = clock.Elapsed.TotalSeconds;
+                heard?.Finish(run);
             }
             catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
             {
@@ -287,6 +289,8 @@ public static class Program
 
         public string? Content { get; private set; }
 
+        public string? AudioOut { get; private set; }
+
         public static Options Parse(string[] args)
         {
             if (args.Length == 0)
@@ -312,6 +316,11 @@ public static class Program
                         break;
                     case "--content":
                         options.Content = Value(args, ref i, arg);
+                        break;
+                    case "--audio-out" when command == "replay":
+                        options.AudioOut = Value(args, ref i, arg);
+                        if (!options.AudioOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                            throw new UsageException($"--audio-out: '{options.AudioOut}' is not a path ending in .wav");
                         break;
                     default:
                         if (arg.StartsWith("--", StringComparison.Ordinal))

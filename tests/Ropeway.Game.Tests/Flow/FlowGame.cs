@@ -24,7 +24,8 @@ sealed class FlowGame : IDisposable
     /// <param name="totalLevel">The level count the scene is given.</param>
     /// <param name="prepare">Changes the content folder before the game starts (remove or break a level).</param>
     /// <param name="shippedLevels">Keep the shipped levels and level count instead of bare stand-ins.</param>
-    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null, bool shippedLevels = false)
+    /// <param name="setUp">Runs on the engine before the game boots (services, stored files).</param>
+    public FlowGame(int totalLevel = 6, Action<FlowGame>? prepare = null, bool shippedLevels = false, Action<Ropeway.Platform.Engine>? setUp = null)
     {
         CopyShippedContent(shippedLevels);
         if (!shippedLevels)
@@ -40,7 +41,11 @@ sealed class FlowGame : IDisposable
         _game = new HeadlessGame(new HeadlessGameOptions
         {
             ContentRoot = _content,
-            Services = engine => engine.Services.Set<IAnalyticsSdk>(Analytics),
+            Services = engine =>
+            {
+                engine.Services.Set<IAnalyticsSdk>(Analytics);
+                setUp?.Invoke(engine);
+            },
         });
         Ui = _game.Engine.Ui;
         Roots = _game.Roots;

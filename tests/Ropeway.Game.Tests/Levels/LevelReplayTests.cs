@@ -120,6 +120,8 @@ public sealed class LevelReplayTests
     [InlineData(new[] { "solve-all", "--jobs" }, "--jobs needs a value")]
     [InlineData(new[] { "lint", "1", "2" }, "unexpected argument '2'")]
     [InlineData(new[] { "lint", "99" }, "level 99: no level file")]
+    [InlineData(new[] { "replay-all", "--audio-out", "all.wav" }, "unknown option '--audio-out'")]
+    [InlineData(new[] { "replay", "1", "--audio-out", "one.mp3" }, "--audio-out: 'one.mp3' is not a path ending in .wav")]
     public void A_bad_command_line_names_the_argument_and_exits_2(string[] args, string message)
     {
         var errors = new StringWriter();

@@ -1,6 +1,7 @@
 using Ropeway.Game.Playfield;
 using System.Numerics;
 using Ropeway.Game.Tests.Flow;
+using Ropeway.Platform.Audio;
 
 namespace Ropeway.Game.Tests.Quality;
 
@@ -16,11 +17,20 @@ public sealed class BusiestLevelAllocationTests
     const float CircleRadius = 0.6f;
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    // Heard: the shots, the wraps and the music mixed into a file as the frames go.
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Six_hundred_frames_of_the_busiest_level_allocate_nothing(bool dragging, bool heard)
     {
-        using var game = new FlowGame(shippedLevels: true);
+        var wav = Path.Combine(Path.GetTempPath(), "ropeway-busiest-" + Guid.NewGuid().ToString("N") + ".wav");
+        using var audio = heard ? new MixerAudio(new WavFileOutput(wav)) : null;
+        using var game = new FlowGame(shippedLevels: true, setUp: engine =>
+        {
+            if (audio != null)
+                AudioSystem.Install(engine, audio);
+        });
         var level = game.Game.PlayLevel(game.Game.BusiestLevel());
         var centre = LevelCensus.RopeTarget(level);
         int frame = 0;
@@ -53,5 +63,11 @@ public sealed class BusiestLevelAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Empty(game.Errors);
+        if (audio != null)
+        {
+            Assert.True(audio.Mixer.FramesRendered > 0);
+            audio.Dispose();
+            File.Delete(wav);
+        }
     }
 }
