@@ -382,39 +382,32 @@ public sealed class WindowShell : IDisposable
         _engine.NotifyApplicationPause(inBackground);
     }
 
-    bool SaveScreenshot(string path)
+    // raylib's own export reports success even when the disk takes none of the bytes, so the
+    // picture is read here and written by a writer that sees every refused byte.
+    static bool SaveScreenshot(string path)
     {
+        string full;
+        Ropeway.Platform.Rendering.ScreenImage image;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-
-            // Flush what is batched so far; the buffer is read before EndDrawing swaps it away.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                if (!Raylib.ExportImage(image, full))
-                {
-                    Log.Error($"[Shell] Could not write the screenshot {full}");
-                    return false;
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-
-            Log.Info($"[Shell] Screenshot saved to {full}");
-            return true;
+            full = Path.GetFullPath(path);
+            // Read before EndDrawing swaps the buffer away; the capture flushes what is batched.
+            image = new RaylibScreenCapture().CaptureFrame();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or InvalidOperationException)
         {
             Log.Error($"[Shell] Could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+
+        if (ScreenshotFile.Write(full, image) is { } failure)
+        {
+            Log.Error($"[Shell] Could not write the screenshot {full}: {failure}");
+            return false;
+        }
+
+        Log.Info($"[Shell] Screenshot saved to {full}");
+        return true;
     }
 
     public void Dispose()
