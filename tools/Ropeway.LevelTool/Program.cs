@@ -16,17 +16,17 @@ public static class Program
 {
     public const string Usage =
         "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
-        "  replay-all                                   replay every stored solution\n" +
+        "  replay-all [--jobs J]                        replay every stored solution, J levels at a time\n" +
         "  replay N                                     replay level N's stored solution\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
-        "                                               search every level, J levels at a time in separate processes\n" +
+        "                                               search every level, J levels at a time (all cores) in separate processes\n" +
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -49,8 +49,8 @@ public static class Program
         {
             return options.Command switch
             {
-                "replay-all" => ReplayAll(files, files.Levels(), output),
-                "replay" => ReplayAll(files, [options.Level!.Value], output, summary: false),
+                "replay-all" => ReplayAll(files, files.Levels(), options, output, errors),
+                "replay" => ReplayAll(files, [options.Level!.Value], 1, output, errors, summary: false),
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
@@ -75,62 +75,77 @@ public static class Program
         }
     }
 
-    static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true)
+    static int ReplayAll(LevelFiles files, List<int> levels, Options options, TextWriter output, TextWriter errors) =>
+        ReplayAll(files, levels, Math.Min(options.JobsFor(levels.Count), levels.Count), output, errors);
+
+    static int ReplayAll(LevelFiles files, List<int> levels, int jobs, TextWriter output, TextWriter errors, bool summary = true)
     {
+        var results = new ReplayResults(levels.Count);
+        if ((jobs <= 1 || levels.Count <= 1))
+            ReplayWorker.Run([.. levels], results.NextIndex(), files.ContentRoot, results.Lines, results.Won, results.Fatal);
+        else
+            ReplayWorker.RunIsolated([.. levels], jobs, files.ContentRoot, results);
+
         int won = 0;
         int failed = 0;
-        using var quiet = new QuietLog();
-        foreach (int level in levels)
+        for (int i = 0; i < levels.Count; i++)
         {
-            var path = files.SolutionPath(level);
-            if (!File.Exists(path))
+            // A level whose content is broken ends the whole replay there, as it always has.
+            if (results.Fatal[i] is { } fatal)
             {
-                failed++;
-                Line(output, new { level, result = "missing", solution = path });
-                continue;
+                errors.WriteLine(fatal);
+                return 1;
             }
 
-            RunResult result;
-            double setupSeconds;
-            double playSeconds;
-            try
-            {
-                var script = InputScript.Load(path);
-                var clock = Stopwatch.StartNew();
-                using var run = new LevelRun(level, files.ContentRoot);
-                setupSeconds = clock.Elapsed.TotalSeconds;
-                clock.Restart();
-                result = run.Play(script);
-                playSeconds = clock.Elapsed.TotalSeconds;
-            }
-            catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
-            {
-                failed++;
-                Line(output, new { level, result = "error", error = ex.Message });
-                continue;
-            }
-
-            if (result.Won)
+            output.WriteLine(results.Lines[i]);
+            if (results.Won[i])
                 won++;
             else
                 failed++;
-            Line(output, new
-            {
-                level,
-                result = result.Outcome.ToString().ToLowerInvariant(),
-                arrivals = result.Arrivals,
-                headCount = result.HeadCount,
-                deaths = result.Deaths,
-                frames = result.Frames,
-                time = Math.Round(result.Time, 3),
-                setupMs = Math.Round(setupSeconds * 1000, 1),
-                fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
-            });
         }
 
         if (summary)
             Line(output, new { levels = levels.Count, won, failed });
         return failed == 0 && levels.Count > 0 ? 0 : 1;
+    }
+
+    /// <summary>One level's stored solution replayed in a fresh run: its JSON line and whether it was won.</summary>
+    internal static (string Line, bool Won) ReplayOne(LevelFiles files, int level)
+    {
+        var path = files.SolutionPath(level);
+        if (!File.Exists(path))
+            return (Json(new { level, result = "missing", solution = path }), false);
+
+        RunResult result;
+        double setupSeconds;
+        double playSeconds;
+        try
+        {
+            var script = InputScript.Load(path);
+            var clock = Stopwatch.StartNew();
+            using var run = new LevelRun(level, files.ContentRoot);
+            setupSeconds = clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            result = run.Play(script);
+            playSeconds = clock.Elapsed.TotalSeconds;
+        }
+        catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
+        {
+            return (Json(new { level, result = "error", error = ex.Message }), false);
+        }
+
+        return (Json(new
+        {
+            level,
+            result = result.Outcome.ToString().ToLowerInvariant(),
+            arrivals = result.Arrivals,
+            headCount = result.HeadCount,
+            deaths = result.Deaths,
+            frames = result.Frames,
+            time = Math.Round(result.Time, 3),
+            setupMs = Math.Round(setupSeconds * 1000, 1),
+            fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
+        }), result.Won);
     }
 
     static int Solve(LevelFiles files, int level, Options options, TextWriter output)
@@ -174,7 +189,7 @@ public static class Program
         var (program, prefix) = SelfCommand();
         var lines = new string?[levels.Count];
         var codes = new int[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.JobsFor(levels.Count) }, i =>
         {
             var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix)
@@ -255,10 +270,12 @@ public static class Program
         File.Move(temp, path, overwrite: true);
     }
 
-    static void Line(TextWriter output, object value) => output.WriteLine(JsonSerializer.Serialize(value, Json));
+    static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
+
+    static string Json(object value) => JsonSerializer.Serialize(value, JsonOptions);
 
     /// <summary>The game logs every arrival; a search runs thousands of plays, so errors alone reach the console.</summary>
-    sealed class QuietLog : IDisposable
+    internal sealed class QuietLog : IDisposable
     {
         static readonly Action<LogEntry> s_write = Write;
 
@@ -283,7 +300,17 @@ public static class Program
 
         public bool Write { get; private set; }
 
-        public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount / 2);
+        int? _jobs;
+
+        /// <summary>
+        /// Levels at a time. A search runs for its whole budget, so every core gets one. A
+        /// replay's copy of the game first warms up for about as long as it takes to play three
+        /// or four levels, and many copies warming up at once slow each other, so a replay gives
+        /// each copy at least four levels.
+        /// </summary>
+        public int JobsFor(int levels) => Math.Max(1, _jobs ?? (Command == "replay-all" ? Math.Min(Environment.ProcessorCount, levels / LevelsPerReplayCopy) : Environment.ProcessorCount));
+
+        public const int LevelsPerReplayCopy = 4;
 
         public string? Content { get; private set; }
 
@@ -307,8 +334,8 @@ public static class Program
                     case "--write" when command is "solve" or "solve-all":
                         options.Write = true;
                         break;
-                    case "--jobs" when command == "solve-all":
-                        options.Jobs = (int)Number(args, ref i, arg, whole: true);
+                    case "--jobs" when command is "solve-all" or "replay-all":
+                        options._jobs = (int)Number(args, ref i, arg, whole: true);
                         break;
                     case "--content":
                         options.Content = Value(args, ref i, arg);

@@ -19,6 +19,12 @@ public static class StorageHelper
     public const string Extension = ".data";
     public const string CorruptSuffix = ".corrupt";
 
+    /// <summary>
+    /// Whether a save or load ends with full collections (the game's rule). A tool that plays
+    /// many levels side by side in one process turns it off: each collection stops every thread.
+    /// </summary>
+    public static bool CollectAfterFileWork { get; set; } = true;
+
     public static void SaveData<T>(string fileName, object? data) where T : class, new()
     {
         try
@@ -112,6 +118,8 @@ public static class StorageHelper
     // full collection here costs the player nothing and returns the file buffers at once.
     static void CleanUp()
     {
+        if (!CollectAfterFileWork)
+            return;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
