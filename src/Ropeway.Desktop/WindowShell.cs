@@ -54,16 +54,15 @@ public sealed class WindowShell : IDisposable
     long _drawAllocated;
     int _drawMeasured;
 
-    WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch)
+    WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch, RasterisedFont font, RasterisedFont smallFont)
     {
         _options = options;
         _stop = stop;
         _engine = engine;
         _launch = launch;
         _stepper = new FixedStepper(_engine.Clock.FixedDeltaTime, MaxTicksPerFrame);
-        _font = GameFont.Load(GameFont.BundledPath, 96);
-        // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
-        _smallFont = GameFont.Load(GameFont.BundledPath, 32);
+        _font = GameFont.Load(font);
+        _smallFont = GameFont.Load(smallFont);
         _textures = new TextureCache(_engine.Content.Root);
         _renderer = new SceneRenderer(_font, _textures, _errors);
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
@@ -78,15 +77,22 @@ public sealed class WindowShell : IDisposable
         return (engine, GameLaunch.Start(engine, options));
     }
 
+    /// <summary>The shell's two fonts, drawn into their atlases while the window comes up.</summary>
+    static (RasterisedFont Font, RasterisedFont Small) RasteriseFonts() =>
+        // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
+        (GameFont.Rasterise(GameFont.BundledPath, 96), GameFont.Rasterise(GameFont.BundledPath, 32));
+
     /// <summary>Opens the window and runs until it closes, a signal arrives or the frame count is reached.</summary>
     public static int Run(ShellOptions options, StopRequest stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        bool multisample = GpuGuess.HardwareLikely();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample ? ConfigFlags.Msaa4xHint : 0));
         var size = options.WindowSize ?? new PixelSize(DefaultWidth, DefaultHeight);
         // Opening the window and its GL context is the slowest step of a cold start; the game's
-        // content needs neither, so it loads meanwhile.
+        // content and the fonts' glyphs need neither, so they are made meanwhile.
         var boot = Task.Run(() => Boot(options));
+        var fonts = Task.Run(RasteriseFonts);
         Raylib.InitWindow(size.Width, size.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -96,14 +102,16 @@ public sealed class WindowShell : IDisposable
 
         try
         {
+            LogRenderer(multisample);
             Raylib.SetWindowMinSize(ShellOptions.MinWindowSize.Width, ShellOptions.MinWindowSize.Height);
             // Escape is the phone's back button to the game, not a way to lose progress.
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             var (engine, launch) = boot.GetAwaiter().GetResult();
+            var (font, smallFont) = fonts.GetAwaiter().GetResult();
             engine.MakeCurrent();
-            using var shell = new WindowShell(options, stop, engine, launch);
+            using var shell = new WindowShell(options, stop, engine, launch, font, smallFont);
             return shell.Loop();
         }
         finally
@@ -295,6 +303,15 @@ public sealed class WindowShell : IDisposable
         var panel = AdKeyHintPanel(size.X, Raylib.GetScreenHeight());
         Raylib.DrawRectangleRounded(panel, 0.5f, 0, new Color(0, 0, 0, 160));
         _smallFont.Draw(AdRequests.KeyHint, new Vector2(panel.X + 8f, panel.Y + 4f), Vector2.Zero, 0f, HintFontSize, new Color(236, 240, 250, 255));
+    }
+
+    static void LogRenderer(bool multisample)
+    {
+        var renderer = GpuGuess.Renderer() ?? "unknown";
+        string edges = multisample ? "4x multisampling" : "no multisampling";
+        Log.Info($"[Shell] Renderer {renderer}, {edges}");
+        if (multisample && GpuGuess.IsSoftware(renderer))
+            Log.Warning("[Shell] The window is drawn in software with multisampling; set LIBGL_ALWAYS_SOFTWARE=1 to start faster");
     }
 
     // From the process's start, runtime start-up included: what a player waits for.

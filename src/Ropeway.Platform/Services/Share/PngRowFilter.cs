@@ -22,6 +22,9 @@ internal sealed class PngRowFilter
 
     static readonly Vector128<byte> RgbaToRgb = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
 
+    /// <summary>Off, every row takes the byte-at-a-time rule; the benchmarks compare the two.</summary>
+    internal static bool UseVectors { get; set; } = true;
+
     readonly int _stride;
     byte[] _current;
     byte[] _previous;
@@ -45,7 +48,7 @@ internal sealed class PngRowFilter
     {
         (_previous, _current) = (_current, _previous);
         ToRgb(rgbaRow, _current.AsSpan(Margin));
-        if (Vector128.IsHardwareAccelerated)
+        if (UseVectors && Vector128.IsHardwareAccelerated)
             VectorScores(_current, _previous, _stride, _filtered, _scores);
         else
             ScalarScores(_current.AsSpan(Margin - Pixel, _stride + Pixel), _previous.AsSpan(Margin - Pixel, _stride + Pixel), _filtered, _scores);
