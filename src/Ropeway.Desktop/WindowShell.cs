@@ -3,6 +3,7 @@ using Raylib_cs;
 using Ropeway.Desktop.Ads;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
+using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Services.Ads;
@@ -160,7 +161,11 @@ public sealed class WindowShell : IDisposable
             }
 
             if (_frame == 0)
+            {
                 LogColdStart();
+                // Once the home screen is up, not before: the first frame is the one waited for.
+                _ = LevelWarmUp.Start(_engine.Content.Root);
+            }
             _frame++;
             if (last)
                 break;
