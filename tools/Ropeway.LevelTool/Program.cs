@@ -81,7 +81,7 @@ public static class Program
     static int ReplayAll(LevelFiles files, List<int> levels, int jobs, TextWriter output, TextWriter errors, bool summary = true)
     {
         var results = new ReplayResults(levels.Count);
-        if ((jobs <= 1 || levels.Count <= 1))
+        if (jobs <= 1 || levels.Count <= 1)
             ReplayWorker.Run([.. levels], results.NextIndex(), files.ContentRoot, results.Lines, results.Won, results.Fatal);
         else
             ReplayWorker.RunIsolated([.. levels], jobs, files.ContentRoot, results);

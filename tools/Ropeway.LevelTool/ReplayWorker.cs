@@ -39,19 +39,27 @@ public static class ReplayWorker
     public static void Run(int[] levels, Func<int> next, string contentRoot, string[] lines, bool[] won, string?[] fatal)
     {
         // The game's forced collections after each load would stop every other worker's thread.
+        bool collecting = StorageHelper.CollectAfterFileWork;
         StorageHelper.CollectAfterFileWork = false;
-        var files = new LevelFiles(contentRoot);
-        using var quiet = new Program.QuietLog();
-        for (int i = next(); i >= 0; i = next())
+        try
         {
-            try
+            var files = new LevelFiles(contentRoot);
+            using var quiet = new Program.QuietLog();
+            for (int i = next(); i >= 0; i = next())
             {
-                (lines[i], won[i]) = Program.ReplayOne(files, levels[i]);
+                try
+                {
+                    (lines[i], won[i]) = Program.ReplayOne(files, levels[i]);
+                }
+                catch (ContentException ex)
+                {
+                    fatal[i] = ex.Message;
+                }
             }
-            catch (ContentException ex)
-            {
-                fatal[i] = ex.Message;
-            }
+        }
+        finally
+        {
+            StorageHelper.CollectAfterFileWork = collecting;
         }
     }
 
