@@ -16,8 +16,8 @@ public static class Program
 {
     public const string Usage =
         "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
-        "  replay-all [--jobs J]                        replay every stored solution, J levels at a time\n" +
-        "  replay N                                     replay level N's stored solution\n" +
+        "  replay-all [--jobs J]                        replay every stored solution, in J processes side by side\n" +
+        "  replay N [M ...]                             replay the stored solutions of the levels named\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
         "                                               search every level, J levels at a time (all cores) in separate processes\n" +
@@ -49,8 +49,8 @@ public static class Program
         {
             return options.Command switch
             {
-                "replay-all" => ReplayAll(files, files.Levels(), options, output, errors),
-                "replay" => ReplayAll(files, [options.Level!.Value], 1, output, errors, summary: false),
+                "replay-all" => ReplayAll(files, files.Levels(), options.JobsFor(files.Levels().Count), output, errors),
+                "replay" => ReplayAll(files, options.Levels, 1, output, errors, summary: false),
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
@@ -75,30 +75,22 @@ public static class Program
         }
     }
 
-    static int ReplayAll(LevelFiles files, List<int> levels, Options options, TextWriter output, TextWriter errors) =>
-        ReplayAll(files, levels, Math.Min(options.JobsFor(levels.Count), levels.Count), output, errors);
-
     static int ReplayAll(LevelFiles files, List<int> levels, int jobs, TextWriter output, TextWriter errors, bool summary = true)
     {
-        var results = new ReplayResults(levels.Count);
-        if (jobs <= 1 || levels.Count <= 1)
-            ReplayWorker.Run([.. levels], results.NextIndex(), files.ContentRoot, results.Lines, results.Won, results.Fatal);
-        else
-            ReplayWorker.RunIsolated([.. levels], jobs, files.ContentRoot, results);
+        var lines = jobs <= 1 || levels.Count <= 1
+            ? ReplayWorker.Run(files, levels, errors)
+            : ReplayWorker.RunInChildren(files, levels, Math.Min(jobs, levels.Count), errors);
 
         int won = 0;
         int failed = 0;
-        for (int i = 0; i < levels.Count; i++)
+        foreach (var line in lines)
         {
-            // A level whose content is broken ends the whole replay there, as it always has.
-            if (results.Fatal[i] is { } fatal)
-            {
-                errors.WriteLine(fatal);
+            // A level that could not be replayed at all (broken content) ends the replay there,
+            // its reason on the error stream.
+            if (line == null)
                 return 1;
-            }
-
-            output.WriteLine(results.Lines[i]);
-            if (results.Won[i])
+            output.WriteLine(line);
+            if (line.Contains("\"result\":\"won\"", StringComparison.Ordinal))
                 won++;
             else
                 failed++;
@@ -186,32 +178,25 @@ public static class Program
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
         var levels = files.Levels();
-        var (program, prefix) = SelfCommand();
         var lines = new string?[levels.Count];
         var codes = new int[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.JobsFor(levels.Count) }, i =>
         {
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in prefix)
-                start.ArgumentList.Add(a);
-            start.ArgumentList.Add("solve");
-            start.ArgumentList.Add(levels[i].ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--budget-seconds");
-            start.ArgumentList.Add(options.BudgetSeconds.ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--content");
-            start.ArgumentList.Add(files.ContentRoot);
+            var args = new List<string>
+            {
+                "solve", levels[i].ToString(CultureInfo.InvariantCulture),
+                "--budget-seconds", options.BudgetSeconds.ToString(CultureInfo.InvariantCulture),
+                "--content", files.ContentRoot,
+            };
             if (options.Write)
-                start.ArgumentList.Add("--write");
-            using var child = Process.Start(start)!;
-            var errorText = child.StandardError.ReadToEndAsync();
-            var text = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
+                args.Add("--write");
+            var (text, errorText, code) = RunSelf(args);
             lines[i] = text.Trim();
-            codes[i] = child.ExitCode;
-            if (errorText.Result.Length > 0)
+            codes[i] = code;
+            if (errorText.Length > 0)
             {
                 lock (errors)
-                    errors.Write(errorText.Result);
+                    errors.Write(errorText);
             }
         });
 
@@ -247,13 +232,32 @@ public static class Program
         return findings == 0 ? 0 : 1;
     }
 
+    /// <summary>Runs this tool again as a child process with <paramref name="args"/>: what it printed, on both streams, and its exit code.</summary>
+    internal static (string Output, string Errors, int ExitCode) RunSelf(IEnumerable<string> args)
+    {
+        var (program, prefix) = SelfCommand();
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix)
+            start.ArgumentList.Add(a);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var errorText = child.StandardError.ReadToEndAsync();
+        var text = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (text, errorText.Result, child.ExitCode);
+    }
+
+    // The tool's own program when it runs as itself; otherwise (inside a test host, say) its
+    // assembly under the dotnet host.
     static (string Program, string[] Prefix) SelfCommand()
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(host);
-        return name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)
-            ? (host, [typeof(Program).Assembly.Location])
-            : (host, []);
+        if (name == typeof(Program).Assembly.GetName().Name)
+            return (host, []);
+        var dotnet = name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? host : "dotnet";
+        return (dotnet, [typeof(Program).Assembly.Location]);
     }
 
     static void WriteAtomically(string path, string text)
@@ -296,6 +300,9 @@ public static class Program
 
         public int? Level { get; private set; }
 
+        /// <summary>The levels a replay names, in the order given.</summary>
+        public List<int> Levels { get; } = [];
+
         public double BudgetSeconds { get; private set; } = DefaultBudgetSeconds;
 
         public bool Write { get; private set; }
@@ -303,14 +310,13 @@ public static class Program
         int? _jobs;
 
         /// <summary>
-        /// Levels at a time. A search runs for its whole budget, so every core gets one. A
-        /// replay's copy of the game first warms up for about as long as it takes to play three
-        /// or four levels, and many copies warming up at once slow each other, so a replay gives
-        /// each copy at least four levels.
+        /// Processes at a time. A search runs for its whole budget, so every core gets one. A
+        /// replay's process first starts and warms up for about as long as it takes to play
+        /// three or four levels, so a replay gives each process at least four levels.
         /// </summary>
-        public int JobsFor(int levels) => Math.Max(1, _jobs ?? (Command == "replay-all" ? Math.Min(Environment.ProcessorCount, levels / LevelsPerReplayCopy) : Environment.ProcessorCount));
+        public int JobsFor(int levels) => Math.Max(1, _jobs ?? (Command == "replay-all" ? Math.Min(Environment.ProcessorCount, levels / LevelsPerReplayProcess) : Environment.ProcessorCount));
 
-        public const int LevelsPerReplayCopy = 4;
+        public const int LevelsPerReplayProcess = 4;
 
         public string? Content { get; private set; }
 
@@ -343,11 +349,12 @@ public static class Program
                     default:
                         if (arg.StartsWith("--", StringComparison.Ordinal))
                             throw new UsageException($"{command}: unknown option '{arg}'");
-                        if (!takesLevel || options.Level != null)
+                        if (!takesLevel || (options.Level != null && command != "replay"))
                             throw new UsageException($"{command}: unexpected argument '{arg}'");
                         if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
                             throw new UsageException($"{command}: the level must be a whole number from 1, found '{arg}'");
-                        options.Level = level;
+                        options.Level ??= level;
+                        options.Levels.Add(level);
                         break;
                 }
             }

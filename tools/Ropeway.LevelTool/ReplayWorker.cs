@@ -1,59 +1,42 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
+using System.Diagnostics;
+using System.Globalization;
 using Ropeway.Game.Data;
 using Ropeway.Platform.Resources;
 
 namespace Ropeway.LevelTool;
 
-/// <summary>Where the replays of many levels put their lines, whichever thread played them.</summary>
-public sealed class ReplayResults(int count)
-{
-    int _taken = -1;
-
-    public string[] Lines { get; } = new string[count];
-
-    public bool[] Won { get; } = new bool[count];
-
-    /// <summary>Why a level could not be replayed at all (broken content), by level index.</summary>
-    public string?[] Fatal { get; } = new string?[count];
-
-    /// <summary>Hands out each index once, then -1; safe from any thread.</summary>
-    public Func<int> NextIndex() => () =>
-    {
-        int i = Interlocked.Increment(ref _taken);
-        return i < Lines.Length ? i : -1;
-    };
-}
-
 /// <summary>
-/// Replays levels handed out one at a time. Each worker thread runs its own copy of the game
-/// (<see cref="IsolatedGame"/>), so levels play side by side on every core and each plays
-/// exactly as it would alone: a run is a fresh engine either way.
+/// Replays stored solutions, one level after another in this process, or side by side in
+/// child processes that each replay a share of the levels. The game keeps its services and
+/// play-field events in class-level fields, so one process plays one level at a time; a level
+/// plays in a fresh engine either way, and every line is what a replay one at a time prints.
 /// </summary>
 public static class ReplayWorker
 {
     /// <summary>
-    /// The entry of one worker, called in its own copy of the game. Only the runtime's types
-    /// cross between copies, hence the plain arrays and the delegate.
+    /// The levels in turn, in this process: their lines, in order, until one whose content is
+    /// broken (its message goes to <paramref name="errors"/> and the rest stay null).
     /// </summary>
-    public static void Run(int[] levels, Func<int> next, string contentRoot, string[] lines, bool[] won, string?[] fatal)
+    public static string?[] Run(LevelFiles files, IReadOnlyList<int> levels, TextWriter errors)
     {
-        // The game's forced collections after each load would stop every other worker's thread.
+        var lines = new string?[levels.Count];
+        // The game's full collections after each load free nothing a replay needs and cost a
+        // few milliseconds a level.
         bool collecting = StorageHelper.CollectAfterFileWork;
         StorageHelper.CollectAfterFileWork = false;
         try
         {
-            var files = new LevelFiles(contentRoot);
             using var quiet = new Program.QuietLog();
-            for (int i = next(); i >= 0; i = next())
+            for (int i = 0; i < levels.Count; i++)
             {
                 try
                 {
-                    (lines[i], won[i]) = Program.ReplayOne(files, levels[i]);
+                    lines[i] = Program.ReplayOne(files, levels[i]).Line;
                 }
                 catch (ContentException ex)
                 {
-                    fatal[i] = ex.Message;
+                    errors.WriteLine(ex.Message);
+                    break;
                 }
             }
         }
@@ -61,47 +44,41 @@ public static class ReplayWorker
         {
             StorageHelper.CollectAfterFileWork = collecting;
         }
+
+        return lines;
     }
 
-    /// <summary>Replays <paramref name="levels"/> on <paramref name="jobs"/> threads, each with its own copy of the game.</summary>
-    public static void RunIsolated(int[] levels, int jobs, string contentRoot, ReplayResults results)
+    /// <summary>
+    /// The levels dealt round to <paramref name="jobs"/> child processes (`replay N M …`), which
+    /// run at once; each child pays its start-up and warm-up once for its share. A child that
+    /// stops early leaves its remaining levels' lines null; what it said on its error stream is
+    /// passed on.
+    /// </summary>
+    public static string?[] RunInChildren(LevelFiles files, IReadOnlyList<int> levels, int jobs, TextWriter errors)
     {
-        var next = results.NextIndex();
-        var failures = new Exception?[jobs];
-        var threads = new Thread[jobs];
-        for (int w = 0; w < jobs; w++)
+        var lines = new string?[levels.Count];
+        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
-            int worker = w;
-            threads[w] = new Thread(() =>
-            {
-                try
-                {
-                    var game = new IsolatedGame("replay " + worker);
-                    var run = game.ToolType(typeof(ReplayWorker).FullName!).GetMethod(nameof(Run))!;
-                    run.Invoke(null, [levels, next, contentRoot, results.Lines, results.Won, results.Fatal]);
-                }
-                catch (TargetInvocationException ex)
-                {
-                    failures[worker] = ex.InnerException ?? ex;
-                }
-                catch (Exception ex)
-                {
-                    failures[worker] = ex;
-                }
-            })
-            {
-                IsBackground = true,
-                Name = "replay " + worker,
-            };
-            threads[w].Start();
-        }
+            var share = new List<int>();
+            for (int i = job; i < levels.Count; i += jobs)
+                share.Add(i);
+            var args = new List<string> { "replay" };
+            foreach (int i in share)
+                args.Add(levels[i].ToString(CultureInfo.InvariantCulture));
+            args.Add("--content");
+            args.Add(files.ContentRoot);
 
-        foreach (var thread in threads)
-            thread.Join();
-        foreach (var failure in failures)
-        {
-            if (failure != null)
-                ExceptionDispatchInfo.Throw(failure);
-        }
+            var (text, errorText, _) = Program.RunSelf(args);
+            var printed = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            for (int k = 0; k < share.Count && k < printed.Length; k++)
+                lines[share[k]] = printed[k];
+            if (errorText.Length > 0)
+            {
+                lock (errors)
+                    errors.Write(errorText);
+            }
+        });
+
+        return lines;
     }
 }

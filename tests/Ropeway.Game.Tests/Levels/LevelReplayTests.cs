@@ -74,6 +74,23 @@ public sealed class LevelReplayTests
         Assert.Equal(alone, together);
     }
 
+    [Theory]
+    [InlineData("1")]
+    [InlineData("4")]
+    public void Replay_all_stops_where_the_game_cannot_start_and_says_why(string jobs)
+    {
+        using var content = new LevelFixture(_ => { });
+        File.WriteAllText(Path.Combine(content.ContentRoot, "scene.json"), "{ \"name\": ");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Program.Run(["replay-all", "--jobs", jobs, "--content", content.ContentRoot], output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("scene.json", errors.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Replay_all_fails_for_a_level_without_a_solution()
     {
