@@ -21,7 +21,8 @@ public static class StorageHelper
 
     /// <summary>
     /// Whether a save or load ends with full collections (the game's rule). A tool that plays
-    /// many levels side by side in one process turns it off: each collection stops every thread.
+    /// level after level turns it off: the collections free nothing it needs and cost a few
+    /// milliseconds each time.
     /// </summary>
     public static bool CollectAfterFileWork { get; set; } = true;
 
