@@ -33,4 +33,28 @@ public class ProgressFileBenchmarks
 
     [Benchmark]
     public PlayerData? Load() => StorageHelper.LoadData<PlayerData>(DataManager.PlayerDataName);
+
+    /// <summary>The save's file work alone (encode, write, flush to disk, rename), without the collections after it.</summary>
+    [Benchmark]
+    public void SaveFileWorkOnly()
+    {
+        StorageHelper.CollectAfterFileWork = false;
+        try
+        {
+            StorageHelper.SaveData<PlayerData>(DataManager.PlayerDataName, _record);
+        }
+        finally
+        {
+            StorageHelper.CollectAfterFileWork = true;
+        }
+    }
+
+    /// <summary>The two full collections a save or load ends with, alone.</summary>
+    [Benchmark]
+    public void TwoCollections()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 }

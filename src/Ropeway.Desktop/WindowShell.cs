@@ -4,6 +4,7 @@ using Ropeway.Desktop.Ads;
 using Ropeway.Desktop.Audio;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
+using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
@@ -55,16 +56,15 @@ public sealed class WindowShell : IDisposable
     long _drawAllocated;
     int _drawMeasured;
 
-    WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch)
+    WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch, RasterisedFont font, RasterisedFont smallFont)
     {
         _options = options;
         _stop = stop;
         _engine = engine;
         _launch = launch;
         _stepper = new FixedStepper(_engine.Clock.FixedDeltaTime, MaxTicksPerFrame);
-        _font = GameFont.Load(GameFont.BundledPath, 96);
-        // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
-        _smallFont = GameFont.Load(GameFont.BundledPath, 32);
+        _font = GameFont.Load(font);
+        _smallFont = GameFont.Load(smallFont);
         _textures = new TextureCache(_engine.Content.Root);
         _renderer = new SceneRenderer(_font, _textures, _errors);
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
@@ -81,15 +81,22 @@ public sealed class WindowShell : IDisposable
         return (engine, GameLaunch.Start(engine, options));
     }
 
+    /// <summary>The shell's two fonts, drawn into their atlases while the window comes up.</summary>
+    static (RasterisedFont Font, RasterisedFont Small) RasteriseFonts() =>
+        // Shrinking the big atlas to counter size smears the strokes; a small atlas stays crisp.
+        (GameFont.Rasterise(GameFont.BundledPath, 96), GameFont.Rasterise(GameFont.BundledPath, 32));
+
     /// <summary>Opens the window and runs until it closes, a signal arrives or the frame count is reached.</summary>
     public static int Run(ShellOptions options, StopRequest stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        bool multisample = GpuGuess.HardwareLikely();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (multisample ? ConfigFlags.Msaa4xHint : 0));
         var size = options.WindowSize ?? new PixelSize(DefaultWidth, DefaultHeight);
         // Opening the window and its GL context is the slowest step of a cold start; the game's
-        // content needs neither, so it loads meanwhile.
+        // content and the fonts' glyphs need neither, so they are made meanwhile.
         var boot = Task.Run(() => Boot(options));
+        var fonts = Task.Run(RasteriseFonts);
         Raylib.InitWindow(size.Width, size.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -99,14 +106,16 @@ public sealed class WindowShell : IDisposable
 
         try
         {
+            LogRenderer(multisample);
             Raylib.SetWindowMinSize(ShellOptions.MinWindowSize.Width, ShellOptions.MinWindowSize.Height);
             // Escape is the phone's back button to the game, not a way to lose progress.
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
             var (engine, launch) = boot.GetAwaiter().GetResult();
+            var (font, smallFont) = fonts.GetAwaiter().GetResult();
             engine.MakeCurrent();
-            using var shell = new WindowShell(options, stop, engine, launch);
+            using var shell = new WindowShell(options, stop, engine, launch, font, smallFont);
             return shell.Loop();
         }
         finally
@@ -155,7 +164,11 @@ public sealed class WindowShell : IDisposable
             }
 
             if (_frame == 0)
+            {
                 LogColdStart();
+                // Once the home screen is up, not before: the first frame is the one waited for.
+                _ = LevelWarmUp.Start(_engine.Content.Root);
+            }
             _frame++;
             if (last)
                 break;
@@ -302,6 +315,15 @@ public sealed class WindowShell : IDisposable
         _smallFont.Draw(AdRequests.KeyHint, new Vector2(panel.X + 8f, panel.Y + 4f), Vector2.Zero, 0f, HintFontSize, new Color(236, 240, 250, 255));
     }
 
+    static void LogRenderer(bool multisample)
+    {
+        var renderer = GpuGuess.Renderer() ?? "unknown";
+        string edges = multisample ? "4x multisampling" : "no multisampling";
+        Log.Info($"[Shell] Renderer {renderer}, {edges}");
+        if (multisample && GpuGuess.IsSoftware(renderer))
+            Log.Warning("[Shell] The window is drawn in software with multisampling; set LIBGL_ALWAYS_SOFTWARE=1 to start faster");
+    }
+
     // From the process's start, runtime start-up included: what a player waits for.
     static void LogColdStart()
     {
@@ -406,39 +428,32 @@ public sealed class WindowShell : IDisposable
         _engine.NotifyApplicationPause(inBackground);
     }
 
-    bool SaveScreenshot(string path)
+    // raylib's own export reports success even when the disk takes none of the bytes, so the
+    // picture is read here and written by a writer that sees every refused byte.
+    static bool SaveScreenshot(string path)
     {
+        string full;
+        Ropeway.Platform.Rendering.ScreenImage image;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-
-            // Flush what is batched so far; the buffer is read before EndDrawing swaps it away.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                if (!Raylib.ExportImage(image, full))
-                {
-                    Log.Error($"[Shell] Could not write the screenshot {full}");
-                    return false;
-                }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-
-            Log.Info($"[Shell] Screenshot saved to {full}");
-            return true;
+            full = Path.GetFullPath(path);
+            // Read before EndDrawing swaps the buffer away; the capture flushes what is batched.
+            image = new RaylibScreenCapture().CaptureFrame();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or InvalidOperationException)
         {
             Log.Error($"[Shell] Could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+
+        if (ScreenshotFile.Write(full, image) is { } failure)
+        {
+            Log.Error($"[Shell] Could not write the screenshot {full}: {failure}");
+            return false;
+        }
+
+        Log.Info($"[Shell] Screenshot saved to {full}");
+        return true;
     }
 
     public void Dispose()

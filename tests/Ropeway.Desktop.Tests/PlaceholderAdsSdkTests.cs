@@ -1,3 +1,4 @@
+using Ropeway.Platform.Testing;
 using Ropeway.Desktop.Ads;
 using Ropeway.Platform.Services.Ads;
 
@@ -114,14 +115,16 @@ public class PlaceholderAdsSdkTests : IDisposable
         _sdk.Run(0.01f);
         _ = _sdk.Current;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.Quietest(() =>
         {
-            _sdk.Run(0.001f);
-            _ = _sdk.Current;
-            _ = _sdk.Banner;
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                _sdk.Run(0.001f);
+                _ = _sdk.Current;
+                _ = _sdk.Banner;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

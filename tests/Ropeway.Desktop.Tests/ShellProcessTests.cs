@@ -123,6 +123,24 @@ public partial class ShellProcessTests(ITestOutputHelper output)
         Assert.Contains("ERROR [Shell] Could not write the screenshot", program.Stderr);
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public void AScreenshotOntoAFullDeviceFailsTheRunWithItsCause()
+    {
+        // /dev/full takes the file open and refuses every byte, as a full disk does.
+        if (DesktopProgram.NoWindowHere(output) || !File.Exists("/dev/full"))
+            return;
+        var folder = TempFolder();
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, "out.png");
+        File.CreateSymbolicLink(shot, "/dev/full");
+        using var program = DesktopProgram.Start(window: true, "--frames", "2", "--screenshot", shot, "--data-dir", folder);
+
+        Assert.True(program.WaitForExit(Patience) == 1, program.Transcript);
+        Assert.Contains("ERROR [Shell] Could not write the screenshot " + shot + ": No space left on device", program.Stderr);
+        Assert.DoesNotContain("Screenshot saved", program.Stdout);
+        Directory.Delete(folder, recursive: true);
+    }
 }
 
 [Collection(WindowCollection.Name)]

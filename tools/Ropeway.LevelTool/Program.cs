@@ -16,17 +16,17 @@ public static class Program
 {
     public const string Usage =
         "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
-        "  replay-all                                   replay every stored solution\n" +
-        "  replay N [--audio-out FILE.wav]              replay level N's stored solution (and write what it sounds like)\n" +
+        "  replay-all [--jobs J]                        replay every stored solution, in J processes side by side\n" +
+        "  replay N [M ...] [--audio-out FILE.wav]      replay the stored solutions of the levels named (and write what one sounds like)\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
-        "                                               search every level, J levels at a time in separate processes\n" +
+        "                                               search every level, J levels at a time (all cores) in separate processes\n" +
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -49,8 +49,8 @@ public static class Program
         {
             return options.Command switch
             {
-                "replay-all" => ReplayAll(files, files.Levels(), output),
-                "replay" => ReplayAll(files, [options.Level!.Value], output, summary: false, options.AudioOut),
+                "replay-all" => ReplayAll(files, files.Levels(), options.JobsFor(files.Levels().Count), output, errors),
+                "replay" => ReplayAll(files, options.Levels, 1, output, errors, summary: false, options.AudioOut),
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
@@ -75,64 +75,73 @@ public static class Program
         }
     }
 
-    static int ReplayAll(LevelFiles files, List<int> levels, TextWriter output, bool summary = true, string? audioOut = null)
+    static int ReplayAll(LevelFiles files, List<int> levels, int jobs, TextWriter output, TextWriter errors, bool summary = true, string? audioOut = null)
     {
+        if (audioOut != null && levels.Count != 1)
+            throw new UsageException("--audio-out writes one level's replay: name one level");
+        var lines = jobs <= 1 || levels.Count <= 1
+            ? ReplayWorker.Run(files, levels, errors, audioOut)
+            : ReplayWorker.RunInChildren(files, levels, Math.Min(jobs, levels.Count), errors);
+
         int won = 0;
         int failed = 0;
-        using var quiet = new QuietLog();
-        foreach (int level in levels)
+        foreach (var line in lines)
         {
-            var path = files.SolutionPath(level);
-            if (!File.Exists(path))
-            {
-                failed++;
-                Line(output, new { level, result = "missing", solution = path });
-                continue;
-            }
-
-            RunResult result;
-            double setupSeconds;
-            double playSeconds;
-            try
-            {
-                var script = InputScript.Load(path);
-                var clock = Stopwatch.StartNew();
-                using var heard = audioOut != null ? new RunRecording(audioOut) : null;
-                using var run = new LevelRun(level, files.ContentRoot, heard != null ? heard.Install : null);
-                setupSeconds = clock.Elapsed.TotalSeconds;
-                clock.Restart();
-                result = run.Play(script);
-                playSeconds = clock.Elapsed.TotalSeconds;
-                heard?.Finish(run);
-            }
-            catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
-            {
-                failed++;
-                Line(output, new { level, result = "error", error = ex.Message });
-                continue;
-            }
-
-            if (result.Won)
+            // A level that could not be replayed at all (broken content) ends the replay there,
+            // its reason on the error stream.
+            if (line == null)
+                return 1;
+            output.WriteLine(line);
+            if (line.Contains("\"result\":\"won\"", StringComparison.Ordinal))
                 won++;
             else
                 failed++;
-            Line(output, new
-            {
-                level,
-                result = result.Outcome.ToString().ToLowerInvariant(),
-                arrivals = result.Arrivals,
-                headCount = result.HeadCount,
-                deaths = result.Deaths,
-                frames = result.Frames,
-                time = Math.Round(result.Time, 3),
-                setupMs = Math.Round(setupSeconds * 1000, 1),
-                fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
-            });
         }
 
         if (summary)
             Line(output, new { levels = levels.Count, won, failed });
         return failed == 0 && levels.Count > 0 ? 0 : 1;
+    }
+
+    /// <summary>One level's stored solution replayed in a fresh run: its JSON line and whether it was won.</summary>
+    internal static (string Line, bool Won) ReplayOne(LevelFiles files, int level, string? audioOut = null)
+    {
+        var path = files.SolutionPath(level);
+        if (!File.Exists(path))
+            return (Json(new { level, result = "missing", solution = path }), false);
+
+        RunResult result;
+        double setupSeconds;
+        double playSeconds;
+        try
+        {
+            var script = InputScript.Load(path);
+            var clock = Stopwatch.StartNew();
+            using var heard = audioOut != null ? new RunRecording(audioOut) : null;
+            using var run = new LevelRun(level, files.ContentRoot, heard != null ? heard.Install : null);
+            setupSeconds = clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            result = run.Play(script);
+            playSeconds = clock.Elapsed.TotalSeconds;
+            heard?.Finish(run);
+        }
+        catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
+        {
+            return (Json(new { level, result = "error", error = ex.Message }), false);
+        }
+
+        return (Json(new
+        {
+            level,
+            result = result.Outcome.ToString().ToLowerInvariant(),
+            arrivals = result.Arrivals,
+            headCount = result.HeadCount,
+            deaths = result.Deaths,
+            frames = result.Frames,
+            time = Math.Round(result.Time, 3),
+            setupMs = Math.Round(setupSeconds * 1000, 1),
+            fps = Math.Round(result.Frames / Math.Max(1e-6, playSeconds)),
+        }), result.Won);
     }
 
     static int Solve(LevelFiles files, int level, Options options, TextWriter output)
@@ -173,32 +182,25 @@ public static class Program
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
         var levels = files.Levels();
-        var (program, prefix) = SelfCommand();
         var lines = new string?[levels.Count];
         var codes = new int[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.JobsFor(levels.Count) }, i =>
         {
-            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in prefix)
-                start.ArgumentList.Add(a);
-            start.ArgumentList.Add("solve");
-            start.ArgumentList.Add(levels[i].ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--budget-seconds");
-            start.ArgumentList.Add(options.BudgetSeconds.ToString(CultureInfo.InvariantCulture));
-            start.ArgumentList.Add("--content");
-            start.ArgumentList.Add(files.ContentRoot);
+            var args = new List<string>
+            {
+                "solve", levels[i].ToString(CultureInfo.InvariantCulture),
+                "--budget-seconds", options.BudgetSeconds.ToString(CultureInfo.InvariantCulture),
+                "--content", files.ContentRoot,
+            };
             if (options.Write)
-                start.ArgumentList.Add("--write");
-            using var child = Process.Start(start)!;
-            var errorText = child.StandardError.ReadToEndAsync();
-            var text = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
+                args.Add("--write");
+            var (text, errorText, code) = RunSelf(args);
             lines[i] = text.Trim();
-            codes[i] = child.ExitCode;
-            if (errorText.Result.Length > 0)
+            codes[i] = code;
+            if (errorText.Length > 0)
             {
                 lock (errors)
-                    errors.Write(errorText.Result);
+                    errors.Write(errorText);
             }
         });
 
@@ -234,13 +236,32 @@ public static class Program
         return findings == 0 ? 0 : 1;
     }
 
+    /// <summary>Runs this tool again as a child process with <paramref name="args"/>: what it printed, on both streams, and its exit code.</summary>
+    internal static (string Output, string Errors, int ExitCode) RunSelf(IEnumerable<string> args)
+    {
+        var (program, prefix) = SelfCommand();
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix)
+            start.ArgumentList.Add(a);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var errorText = child.StandardError.ReadToEndAsync();
+        var text = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (text, errorText.Result, child.ExitCode);
+    }
+
+    // The tool's own program when it runs as itself; otherwise (inside a test host, say) its
+    // assembly under the dotnet host.
     static (string Program, string[] Prefix) SelfCommand()
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(host);
-        return name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)
-            ? (host, [typeof(Program).Assembly.Location])
-            : (host, []);
+        if (name == typeof(Program).Assembly.GetName().Name)
+            return (host, []);
+        var dotnet = name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? host : "dotnet";
+        return (dotnet, [typeof(Program).Assembly.Location]);
     }
 
     static void WriteAtomically(string path, string text)
@@ -257,10 +278,12 @@ public static class Program
         File.Move(temp, path, overwrite: true);
     }
 
-    static void Line(TextWriter output, object value) => output.WriteLine(JsonSerializer.Serialize(value, Json));
+    static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
+
+    static string Json(object value) => JsonSerializer.Serialize(value, JsonOptions);
 
     /// <summary>The game logs every arrival; a search runs thousands of plays, so errors alone reach the console.</summary>
-    sealed class QuietLog : IDisposable
+    internal sealed class QuietLog : IDisposable
     {
         static readonly Action<LogEntry> s_write = Write;
 
@@ -281,11 +304,23 @@ public static class Program
 
         public int? Level { get; private set; }
 
+        /// <summary>The levels a replay names, in the order given.</summary>
+        public List<int> Levels { get; } = [];
+
         public double BudgetSeconds { get; private set; } = DefaultBudgetSeconds;
 
         public bool Write { get; private set; }
 
-        public int Jobs { get; private set; } = Math.Max(1, Environment.ProcessorCount / 2);
+        int? _jobs;
+
+        /// <summary>
+        /// Processes at a time. A search runs for its whole budget, so every core gets one. A
+        /// replay's process first starts and warms up for about as long as it takes to play
+        /// three or four levels, so a replay gives each process at least four levels.
+        /// </summary>
+        public int JobsFor(int levels) => Math.Max(1, _jobs ?? (Command == "replay-all" ? Math.Min(Environment.ProcessorCount, levels / LevelsPerReplayProcess) : Environment.ProcessorCount));
+
+        public const int LevelsPerReplayProcess = 4;
 
         public string? Content { get; private set; }
 
@@ -311,8 +346,8 @@ public static class Program
                     case "--write" when command is "solve" or "solve-all":
                         options.Write = true;
                         break;
-                    case "--jobs" when command == "solve-all":
-                        options.Jobs = (int)Number(args, ref i, arg, whole: true);
+                    case "--jobs" when command is "solve-all" or "replay-all":
+                        options._jobs = (int)Number(args, ref i, arg, whole: true);
                         break;
                     case "--content":
                         options.Content = Value(args, ref i, arg);
@@ -325,11 +360,12 @@ public static class Program
                     default:
                         if (arg.StartsWith("--", StringComparison.Ordinal))
                             throw new UsageException($"{command}: unknown option '{arg}'");
-                        if (!takesLevel || options.Level != null)
+                        if (!takesLevel || (options.Level != null && command != "replay"))
                             throw new UsageException($"{command}: unexpected argument '{arg}'");
                         if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
                             throw new UsageException($"{command}: the level must be a whole number from 1, found '{arg}'");
-                        options.Level = level;
+                        options.Level ??= level;
+                        options.Levels.Add(level);
                         break;
                 }
             }

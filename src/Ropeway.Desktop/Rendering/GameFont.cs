@@ -29,23 +29,66 @@ public sealed unsafe class GameFont : ITextMeasure, IDisposable
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "fonts", "Quicksand-Bold.ttf");
 
     /// <summary>Loads the TTF; a missing or broken file logs an error and falls back to raylib's built-in font.</summary>
-    public static GameFont Load(string path, int baseSize)
+    public static GameFont Load(string path, int baseSize) => Load(Rasterise(path, baseSize));
+
+    /// <summary>
+    /// The half of loading that needs no window: the glyphs drawn into an atlas picture. Any
+    /// thread may run it, so it runs while the window opens.
+    /// </summary>
+    public static RasterisedFont Rasterise(string path, int baseSize)
     {
-        if (File.Exists(path))
+        if (!File.Exists(path))
+            return new RasterisedFont(path, baseSize, default, default, $"[Shell] Font {path} is missing; drawing text with the built-in font");
+
+        var codepoints = Codepoints();
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null)
+            return Unreadable(path, baseSize);
+        GlyphInfo* glyphs;
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, size, baseSize, points, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null)
+            return Unreadable(path, baseSize);
+
+        // As raylib's own LoadFontEx lays the atlas out.
+        var font = new Font { BaseSize = baseSize, GlyphCount = codepoints.Length, GlyphPadding = 4, Glyphs = glyphs };
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, font.GlyphCount, baseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new RasterisedFont(path, baseSize, font, atlas, null);
+    }
+
+    static RasterisedFont Unreadable(string path, int baseSize) =>
+        new(path, baseSize, default, default, $"[Shell] Font {path} could not be read; drawing text with the built-in font");
+
+    /// <summary>The other half: the atlas handed to the graphics card. Call on the window's thread.</summary>
+    public static GameFont Load(RasterisedFont rasterised)
+    {
+        if (rasterised.Problem == null)
+        {
+            var font = rasterised.Font;
+            font.Texture = Raylib.LoadTextureFromImage(rasterised.Atlas);
+            Raylib.UnloadImage(rasterised.Atlas);
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new GameFont(font, baseSize, owned: true);
+                return new GameFont(font, rasterised.BaseSize, owned: true);
             }
 
-            Log.Error($"[Shell] Font {path} could not be read; drawing text with the built-in font");
+            Raylib.UnloadFont(font);
+            Log.Error($"[Shell] Font {rasterised.Path} could not be read; drawing text with the built-in font");
         }
         else
         {
-            Log.Error($"[Shell] Font {path} is missing; drawing text with the built-in font");
+            Log.Error(rasterised.Problem);
         }
 
         var fallback = Raylib.GetFontDefault();
@@ -103,3 +146,6 @@ public sealed unsafe class GameFont : ITextMeasure, IDisposable
         return [.. list];
     }
 }
+
+/// <summary>A font's glyphs drawn into an atlas picture, not yet on the graphics card; or why there are none.</summary>
+public readonly record struct RasterisedFont(string Path, int BaseSize, Font Font, Image Atlas, string? Problem);

@@ -21,12 +21,12 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
 {
     public const string NoSharingMessage = "No sharing set up for this platform.";
 
-    /// <summary>Seconds between two looks for the written capture.</summary>
-    public const double FileCheckInterval = 0.05;
-
     public string ScreenshotName = "screenshot.png";
 
     bool isProcessing;
+
+    // The picture being encoded and written off the frame thread, if any.
+    Task? writing;
 
     /// <summary>Whether a share is under way.</summary>
     public bool IsProcessing => isProcessing;
@@ -47,12 +47,25 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
         {
             yield return Wait.EndOfFrame;
 
+            // A write left running by a share that was cut short must not land over this one.
+            while (writing is { IsCompleted: false })
+                yield return Wait.NextFrame;
+
             string path = Engine.Data.PathOf(ScreenshotName);
-            if (!TryWriteCapture(path))
+            if (!TryCapture(path, out var frame))
                 yield break;
 
-            while (!File.Exists(path))
-                yield return Wait.Seconds(FileCheckInterval);
+            // Encoding a phone-sized PNG takes longer than a frame: it runs beside the game,
+            // which goes on drawing while the picture of the frame just captured is written.
+            var write = Task.Run(() => AtomicFile.WriteAllBytes(path, PngEncoder.EncodeRgb(frame.Width, frame.Height, frame.Rgba)));
+            writing = write;
+            while (!write.IsCompleted)
+                yield return Wait.NextFrame;
+            if (write.Exception is { } failed)
+            {
+                Log.Error("[MyNativeShare] Could not write the screenshot " + path + ": " + failed.GetBaseException().Message);
+                yield break;
+            }
 
             var share = Engine.Services.Get<INativeShare>();
             if (share == null)
@@ -78,21 +91,22 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
         }
     }
 
-    // A failed capture ends the share: the sheet must never get an old picture, nor none at all.
-    bool TryWriteCapture(string path)
+    // The capture reads the frame just drawn, so it stays here at the end of the frame. A
+    // failed capture ends the share: the sheet must never get an old picture, nor none at all.
+    bool TryCapture(string path, out ScreenImage frame)
     {
         try
         {
             if (File.Exists(path))
                 File.Delete(path);
             var capture = Engine.Services.Require<IScreenCapture>();
-            var frame = capture.CaptureFrame();
-            AtomicFile.WriteAllBytes(path, PngEncoder.EncodeRgb(frame.Width, frame.Height, frame.Rgba));
+            frame = capture.CaptureFrame();
             return true;
         }
         catch (Exception ex)
         {
             Log.Error("[MyNativeShare] Could not write the screenshot " + path + ": " + ex.Message);
+            frame = null!;
             return false;
         }
     }

@@ -22,6 +22,13 @@ public static class StorageHelper
     /// <summary>A record of ours takes a few hundred bytes; anything far beyond is not one.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
+    /// <summary>
+    /// Whether a save or load ends with full collections (the game's rule). A tool that plays
+    /// level after level turns it off: the collections free nothing it needs and cost a few
+    /// milliseconds each time.
+    /// </summary>
+    public static bool CollectAfterFileWork { get; set; } = true;
+
     public static void SaveData<T>(string fileName, object? data) where T : class, new()
     {
         try
@@ -129,6 +136,8 @@ public static class StorageHelper
     // full collection here costs the player nothing and returns the file buffers at once.
     static void CleanUp()
     {
+        if (!CollectAfterFileWork)
+            return;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -42,6 +42,12 @@ public sealed class MyNativeShareTests : IDisposable
         Assert.True(_share.IsProcessing);
 
         _t.Tick();
+        // The frame is captured now; the picture is encoded beside the game, so the sheet
+        // opens on a later frame, never inside the frame that captured it.
+        _capture.Present(Width, Height, new byte[Width * Height * 4]);
+        Assert.Empty(_sheet.Shared);
+        Assert.True(_share.IsProcessing);
+        FramesUntilDone(_t.Tick, _share);
 
         var shared = Assert.Single(_sheet.Shared);
         Assert.Equal("Level 4 done!", shared.Text);
@@ -63,10 +69,10 @@ public sealed class MyNativeShareTests : IDisposable
     {
         _share.ShareScreenshotWithText("first");
         _share.ShareScreenshotWithText("second");
-        _t.Tick(3);
+        FramesUntilDone(_t.Tick, _share);
 
         _share.ShareScreenshotWithText(null);
-        _t.Tick();
+        FramesUntilDone(_t.Tick, _share);
 
         Assert.Equal(["first", null], _sheet.Shared.Select(s => s.Text));
     }
@@ -78,7 +84,7 @@ public sealed class MyNativeShareTests : IDisposable
         File.WriteAllBytes(ScreenshotPath, new byte[100_000]);
 
         _share.ShareScreenshotWithText("x");
-        _t.Tick();
+        FramesUntilDone(_t.Tick, _share);
 
         Assert.Equal(PngEncoder.EncodeRgb(Width, Height, _frame), File.ReadAllBytes(ScreenshotPath));
     }
@@ -103,7 +109,7 @@ public sealed class MyNativeShareTests : IDisposable
         try
         {
             share.ShareScreenshotWithText("x");
-            t.Tick();
+            FramesUntilDone(t.Tick, share);
         }
         finally
         {
@@ -128,7 +134,7 @@ public sealed class MyNativeShareTests : IDisposable
             _sheet.FailWith = new InvalidOperationException("sheet down");
 
         _share.ShareScreenshotWithText("x");
-        _t.Tick(3);
+        FramesUntilDone(_t.Tick, _share);
 
         var error = Assert.Single(_log.Messages(LogLevel.Error));
         Assert.StartsWith("[MyNativeShare]", error);
@@ -140,7 +146,7 @@ public sealed class MyNativeShareTests : IDisposable
             Directory.Delete(ScreenshotPath);
         _sheet.FailWith = null;
         _share.ShareScreenshotWithText("again");
-        _t.Tick();
+        FramesUntilDone(_t.Tick, _share);
         Assert.Equal("again", Assert.Single(_sheet.Shared).Text);
     }
 
@@ -155,7 +161,7 @@ public sealed class MyNativeShareTests : IDisposable
 
         _share.SceneObject.SetActive(true);
         _share.ShareScreenshotWithText("kept");
-        _t.Tick();
+        FramesUntilDone(_t.Tick, _share);
 
         Assert.Equal("kept", Assert.Single(_sheet.Shared).Text);
     }
@@ -170,6 +176,7 @@ public sealed class MyNativeShareTests : IDisposable
         game.Engine.Services.Set<INativeShare>(sheet);
 
         game.Tap("Canvas/Debug/Controls/BtnShare");
+        FramesUntilDone(frames => game.Tick(frames), MyNativeShare.instance!);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
 
         var shared = Assert.Single(sheet.Shared);
@@ -177,6 +184,20 @@ public sealed class MyNativeShareTests : IDisposable
         Assert.Equal(1080, BinaryPrimitives.ReadInt32BigEndian(shared.FileBytes.AsSpan(16)));
         Assert.Equal(1920, BinaryPrimitives.ReadInt32BigEndian(shared.FileBytes.AsSpan(20)));
         Assert.False(string.IsNullOrEmpty(shared.Text));
+    }
+
+    /// <summary>Frames go on, as the game's do, until the share under way is over (at most ten seconds).</summary>
+    static void FramesUntilDone(Action<int> tick, MyNativeShare share)
+    {
+        tick(1);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (share.IsProcessing && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            tick(1);
+        }
+
+        Assert.False(share.IsProcessing, "the share is still under way after ten seconds");
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
 using Ropeway.Platform.Input;
@@ -58,6 +59,41 @@ public sealed class LevelReplayTests
         Assert.Equal(count + 1, lines.Length);
         Assert.All(lines[..^1], l => Assert.Contains("\"result\":\"won\"", l, StringComparison.Ordinal));
         Assert.Equal($"{{\"levels\":{count},\"won\":{count},\"failed\":0}}", lines[^1]);
+    }
+
+    [Fact]
+    public void Replaying_side_by_side_plays_every_level_frame_for_frame_as_one_at_a_time()
+    {
+        string Replay(string jobs)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Program.Run(["replay-all", "--jobs", jobs, "--content", Shipped.ContentRoot], output, new StringWriter()));
+            // Only the timings may differ.
+            return Regex.Replace(output.ToString(), ",\"setupMs\":[^,]*,\"fps\":[0-9]*", "");
+        }
+
+        var alone = Replay("1");
+        var together = Replay("4");
+
+        Assert.Contains("\"frames\":", together, StringComparison.Ordinal);
+        Assert.Equal(alone, together);
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("4")]
+    public void Replay_all_stops_where_the_game_cannot_start_and_says_why(string jobs)
+    {
+        using var content = new LevelFixture(_ => { });
+        File.WriteAllText(Path.Combine(content.ContentRoot, "scene.json"), "{ \"name\": ");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Program.Run(["replay-all", "--jobs", jobs, "--content", content.ContentRoot], output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("scene.json", errors.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

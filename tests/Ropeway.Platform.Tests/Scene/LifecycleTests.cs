@@ -1,5 +1,6 @@
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Scene;
+using Ropeway.Platform.Testing;
 
 namespace Ropeway.Platform.Tests.Scene;
 
@@ -307,17 +308,7 @@ public class LifecycleTests : IDisposable
             _t.Scene.CreateObject("o" + i).AddComponent<Idle>();
         _t.Tick(10);
 
-        // A per-frame allocation shows in every window; a one-off by the runtime (a lazily made
-        // cache, say) shows in one at most, so the quietest window must be empty.
-        long quietest = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _t.Tick(100);
-            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, quietest);
+        Assert.Equal(0, Allocations.Quietest(() => _t.Tick(100)));
     }
 
     sealed class Idle : Component

@@ -7,7 +7,8 @@ namespace Ropeway.Platform.Services.Share;
 /// <summary>
 /// Writes pictures as PNG: 8 bits per channel, 24-bit RGB (the alpha of the source is dropped,
 /// a screen has none), no interlacing. Each row is filtered by whichever of the five PNG filters
-/// leaves the smallest sum of bytes, which keeps flat interfaces and gradients small.
+/// leaves the smallest sum of bytes (<see cref="PngRowFilter"/>), which keeps flat interfaces
+/// and gradients small. Safe to call from any thread.
 /// </summary>
 public static class PngEncoder
 {
@@ -41,76 +42,16 @@ public static class PngEncoder
 
     static byte[] Compress(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        int stride = width * 3;
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        var candidate = new byte[stride];
-        var best = new byte[stride + 1];
+        var filter = new PngRowFilter(width);
+        int rowBytes = width * 4;
         using var deflated = new MemoryStream();
         using (var zlib = new ZLibStream(deflated, CompressionLevel.Optimal, leaveOpen: true))
         {
             for (int y = 0; y < height; y++)
-            {
-                var source = rgba.Slice(y * width * 4, width * 4);
-                for (int x = 0, o = 0; x < width * 4; x += 4, o += 3)
-                {
-                    current[o] = source[x];
-                    current[o + 1] = source[x + 1];
-                    current[o + 2] = source[x + 2];
-                }
-
-                long bestScore = long.MaxValue;
-                for (byte filter = 0; filter <= 4; filter++)
-                {
-                    long score = Filter(filter, current, previous, candidate);
-                    if (score < bestScore)
-                    {
-                        bestScore = score;
-                        best[0] = filter;
-                        candidate.CopyTo(best, 1);
-                    }
-                }
-
-                zlib.Write(best);
-                (previous, current) = (current, previous);
-            }
+                zlib.Write(filter.Next(rgba.Slice(y * rowBytes, rowBytes)));
         }
 
         return deflated.ToArray();
-    }
-
-    // The PNG filters over whole pixels (3 bytes); the score is the usual sum of bytes taken as signed.
-    static long Filter(byte filter, byte[] row, byte[] above, byte[] output)
-    {
-        long score = 0;
-        for (int i = 0; i < row.Length; i++)
-        {
-            int left = i >= 3 ? row[i - 3] : 0;
-            int up = above[i];
-            int upLeft = i >= 3 ? above[i - 3] : 0;
-            int predicted = filter switch
-            {
-                0 => 0,
-                1 => left,
-                2 => up,
-                3 => (left + up) >> 1,
-                _ => Paeth(left, up, upLeft),
-            };
-            byte value = (byte)(row[i] - predicted);
-            output[i] = value;
-            score += Math.Abs((int)(sbyte)value);
-        }
-
-        return score;
-    }
-
-    internal static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        if (pa <= pb && pa <= pc)
-            return a;
-        return pb <= pc ? b : c;
     }
 
     static void WriteChunk(Stream png, string type, ReadOnlySpan<byte> data)

@@ -1,0 +1,33 @@
+using Ropeway.Game.Flow;
+using Ropeway.Game.Tests.Levels;
+using Ropeway.Game.Tests.Playfield;
+using Ropeway.Platform.Logging;
+
+namespace Ropeway.Game.Tests.Flow;
+
+[Collection("Singletons")]
+public sealed class LevelWarmUpTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public async Task Warming_up_reads_every_shipped_level_and_says_nothing()
+    {
+        using var log = new LogCapture(allThreads: true);
+
+        await LevelWarmUp.Start(PlayHarness.ShippedContent).WaitAsync(Patience);
+
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public async Task A_broken_level_is_left_for_the_real_start_to_report()
+    {
+        using var content = new LevelFixture(level => level.Json.Remove("components"));
+        using var log = new LogCapture(allThreads: true);
+
+        await LevelWarmUp.Start(content.ContentRoot).WaitAsync(Patience);
+
+        Assert.Empty(log.Entries);
+    }
+}
