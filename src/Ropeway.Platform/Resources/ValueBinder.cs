@@ -88,11 +88,11 @@ public sealed class ValueBinder
             return Constant(l);
         }
 
-        if (type == typeof(float) || type == typeof(double))
-        {
-            var d = Number(value, pointer);
-            return type == typeof(float) ? Constant((float)d) : Constant(d);
-        }
+        if (type == typeof(float))
+            return Constant(Single(value, pointer));
+
+        if (type == typeof(double))
+            return Constant(Number(value, pointer));
 
         if (type.IsEnum)
             return Constant(EnumValue(type, value, pointer));
@@ -139,6 +139,15 @@ public sealed class ValueBinder
         return d;
     }
 
+    /// <summary>Checked after the conversion: a double as large as 1e39 is finite, its float is not.</summary>
+    float Single(JsonElement value, string pointer)
+    {
+        float f = (float)Number(value, pointer);
+        if (!float.IsFinite(f))
+            throw Fail(pointer, value, "beyond the range of a single-precision number (about ±3.4e38)");
+        return f;
+    }
+
     float[] Numbers(JsonElement value, string pointer, int min, int max)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
@@ -147,7 +156,7 @@ public sealed class ValueBinder
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            result[i] = (float)Number(item, JsonPointer.Append(pointer, i));
+            result[i] = Single(item, JsonPointer.Append(pointer, i));
             i++;
         }
 

@@ -75,7 +75,7 @@ public sealed class StoredSettings
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(Resources.JsonContent.WithoutBom(File.ReadAllBytes(path)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (var property in doc.RootElement.EnumerateObject())
