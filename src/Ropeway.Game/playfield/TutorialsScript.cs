@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Scene;
@@ -15,10 +16,12 @@ public sealed class TutorialsScript : Component
     public const float PressSeconds = 0.5f;
     public const float DragSeconds = 2f;
 
+    [Required]
     public Transform? tfHand;
 
     public SceneObject? circleHand;
 
+    [Required]
     public Transform? posA;
 
     public Transform? posB;

@@ -27,6 +27,9 @@ public sealed class Template
 
     public string RootName => Root.Name;
 
+    /// <summary>The tree one copy would have, with where each value was written, for checks of the whole layout.</summary>
+    public LayoutObject Layout() => LayoutObject.Of(this);
+
     /// <summary>Copies the tree under <paramref name="parent"/> (null: at the scene root) and returns the copy's root.</summary>
     public SceneObject Instantiate(Scene.Scene scene, Transform? parent = null)
     {
@@ -54,8 +57,8 @@ public sealed class Template
         var context = new BindContext(copy);
         foreach (var (component, c) in made)
         {
-            foreach (var (field, value) in c.Fields)
-                field.SetValue(component, value(context));
+            foreach (var bound in c.Fields)
+                bound.Field.SetValue(component, bound.Value(context));
         }
 
         return copy;
@@ -108,6 +111,9 @@ public sealed class Template
     internal sealed class Node
     {
         public string Name = "";
+
+        /// <summary>Where the node is written in its template's file.</summary>
+        public string Pointer = "";
         public string? Tag;
         public int? Layer;
         public bool? Active;
@@ -151,8 +157,8 @@ public sealed class Template
                 foreach (var (type, fields) in set.Components)
                 {
                     var component = target.GetComponent(type) ?? throw new InvalidOperationException($"'{set.Path}' has no {type.Name}");
-                    foreach (var (field, value) in fields)
-                        field.SetValue(component, value(context));
+                    foreach (var bound in fields)
+                        bound.Field.SetValue(component, bound.Value(context));
                 }
             }
         }
@@ -166,7 +172,7 @@ public sealed class Template
         /// <summary>Only the tag, layer, active, position, rotation and scale of this node are used.</summary>
         public Node Values = new();
 
-        public List<(Type Type, List<(FieldInfo Field, ValueFactory Value)> Fields)> Components = [];
+        public List<(Type Type, List<BoundField> Fields)> Components = [];
     }
 
     static bool IsRootPath(string path) => path is "" or ".";
@@ -174,9 +180,10 @@ public sealed class Template
     internal sealed class ComponentNode
     {
         public required Type Type;
+        public string Pointer = "";
         public string ClassKey = "type";
         public bool Enabled = true;
-        public List<(FieldInfo Field, ValueFactory Value)> Fields = [];
+        public List<BoundField> Fields = [];
     }
 
     /// <summary>Reads and checks a template document.</summary>
@@ -208,7 +215,7 @@ public sealed class Template
                     throw Fail(JsonPointer.Append(pointer, property.Name), property.Value, $"unknown key; expected one of {string.Join(", ", s_nodeKeys)}");
             }
 
-            var node = new Node();
+            var node = new Node { Pointer = pointer };
             bool hasTemplate = element.TryGetProperty("template", out var templatePath);
             if (hasTemplate)
             {
@@ -330,7 +337,7 @@ public sealed class Template
                 if (target == null)
                     throw Fail(at, entry.Value, problem!);
 
-                var set = new SetNode { Path = entry.Name };
+                var set = new SetNode { Path = entry.Name, Values = { Pointer = at } };
                 ParseOverrides(set.Values, entry.Value, at);
                 foreach (var property in entry.Value.EnumerateObject())
                 {
@@ -343,7 +350,7 @@ public sealed class Template
             }
         }
 
-        (Type, List<(FieldInfo, ValueFactory)>) ParseComponentSet(Node nestedRoot, Node target, string path, JsonProperty property, string pointer)
+        (Type, List<BoundField>) ParseComponentSet(Node nestedRoot, Node target, string path, JsonProperty property, string pointer)
         {
             if (!ComponentTypes.TryResolve(property.Name, out var type, out var problem))
                 throw Fail(pointer, property.Value, $"{problem}; a set entry takes {string.Join(", ", s_overrideKeys)} or the name of a component");
@@ -376,7 +383,7 @@ public sealed class Template
             if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, problem!);
 
-            var node = new ComponentNode { Type = type, ClassKey = classKey };
+            var node = new ComponentNode { Type = type, ClassKey = classKey, Pointer = pointer };
             if (element.TryGetProperty("enabled", out var enabled))
                 node.Enabled = (bool)binder.Compile(typeof(bool), enabled, JsonPointer.Append(pointer, "enabled"))(null!)!;
             _pendingComponents.Add((node, pointer, element));

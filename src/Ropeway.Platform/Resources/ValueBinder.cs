@@ -17,6 +17,9 @@ public sealed class BindContext(SceneObject root)
 /// <summary>Builds the value of one field for one instance.</summary>
 public delegate object? ValueFactory(BindContext context);
 
+/// <summary>One field a content entry sets, with the pointer of its value in the file.</summary>
+public readonly record struct BoundField(FieldInfo Field, ValueFactory Value, string Pointer);
+
 /// <summary>
 /// Turns JSON values into typed field values. Everything is checked when the content is
 /// loaded, so a bad value fails with its file and pointer before any object exists.
@@ -39,9 +42,9 @@ public sealed class ValueBinder
         new(_file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
 
     /// <summary>Compiles the public fields named in <paramref name="obj"/> (all but <paramref name="skip"/>) for <paramref name="type"/>.</summary>
-    public List<(FieldInfo Field, ValueFactory Value)> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
+    public List<BoundField> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
     {
-        var result = new List<(FieldInfo, ValueFactory)>();
+        var result = new List<BoundField>();
         foreach (var property in obj.EnumerateObject())
         {
             if (Array.IndexOf(skip, property.Name) >= 0)
@@ -50,7 +53,7 @@ public sealed class ValueBinder
             var field = type.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
             if (field == null || field.IsInitOnly || field.IsLiteral)
                 throw Fail(at, property.Value, $"{type.Name} has no settable field '{property.Name}'");
-            result.Add((field, Compile(field.FieldType, property.Value, at)));
+            result.Add(new BoundField(field, Compile(field.FieldType, property.Value, at), at));
         }
 
         return result;
@@ -61,7 +64,7 @@ public sealed class ValueBinder
         if (type == typeof(string))
         {
             if (value.ValueKind == JsonValueKind.Null)
-                return static _ => null;
+                return s_null;
             if (value.ValueKind != JsonValueKind.String)
                 throw Fail(pointer, value, "expected a text");
             return Constant(value.GetString());
@@ -130,7 +133,48 @@ public sealed class ValueBinder
         throw Fail(pointer, value, $"fields of type {type.Name} cannot be set from content");
     }
 
-    static ValueFactory Constant(object? value) => _ => value;
+    static readonly ValueFactory s_null = new ConstantValue(null).Get;
+
+    static ValueFactory Constant(object? value) => new ConstantValue(value).Get;
+
+    /// <summary>The value a factory gives every instance alike, when it is one (a number, a text, a null reference).</summary>
+    public static bool TryGetConstant(ValueFactory factory, out object? value)
+    {
+        if (factory.Target is ConstantValue constant)
+        {
+            value = constant.Value;
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
+    /// <summary>The path a reference factory resolves in each copy ("" is the copy's root).</summary>
+    public static string? ReferencePathOf(ValueFactory factory) => (factory.Target as ReferenceValue)?.Path;
+
+    sealed class ConstantValue(object? value)
+    {
+        public object? Value => value;
+
+        public object? Get(BindContext context) => value;
+    }
+
+    sealed class ReferenceValue(Type type, string path)
+    {
+        public string Path => path;
+
+        public object? Get(BindContext context)
+        {
+            var target = path is "" or "." ? context.Root : context.Root.Find(path)
+                ?? throw new InvalidOperationException($"'{path}' vanished from '{context.Root.Name}'");
+            if (type == typeof(SceneObject))
+                return target;
+            if (type == typeof(Transform))
+                return target.Transform;
+            return target.GetComponent(type) ?? throw new InvalidOperationException($"'{path}' has no {type.Name}");
+        }
+    }
 
     double Number(JsonElement value, string pointer)
     {
@@ -196,7 +240,7 @@ public sealed class ValueBinder
     ValueFactory TemplateValue(JsonElement value, string pointer)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
+            return s_null;
         if (value.ValueKind != JsonValueKind.String)
             throw Fail(pointer, value, "expected the resource path of a template, for example \"Prefabs/Person\"");
         var path = value.GetString()!;
@@ -216,7 +260,7 @@ public sealed class ValueBinder
     ValueFactory Reference(Type type, JsonElement value, string pointer)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
+            return s_null;
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refValue) || refValue.ValueKind != JsonValueKind.String
             || value.EnumerateObject().Count() != 1)
             throw Fail(pointer, value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
@@ -226,16 +270,7 @@ public sealed class ValueBinder
         if (problem != null)
             throw Fail(JsonPointer.Append(pointer, "ref"), refValue, problem);
 
-        return context =>
-        {
-            var target = path is "" or "." ? context.Root : context.Root.Find(path)
-                ?? throw new InvalidOperationException($"'{path}' vanished from '{context.Root.Name}'");
-            if (type == typeof(SceneObject))
-                return target;
-            if (type == typeof(Transform))
-                return target.Transform;
-            return target.GetComponent(type) ?? throw new InvalidOperationException($"'{path}' has no {type.Name}");
-        };
+        return new ReferenceValue(type, path).Get;
     }
 
     ValueFactory ArrayValue(Type element, JsonElement value, string pointer)
@@ -280,15 +315,15 @@ public sealed class ValueBinder
     ValueFactory Record(Type type, JsonElement value, string pointer)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
+            return s_null;
         if (value.ValueKind != JsonValueKind.Object)
             throw Fail(pointer, value, $"expected an object for {type.Name}");
         var fields = CompileFields(type, value, pointer);
         return context =>
         {
             var record = Activator.CreateInstance(type)!;
-            foreach (var (field, factory) in fields)
-                field.SetValue(record, factory(context));
+            foreach (var bound in fields)
+                bound.Field.SetValue(record, bound.Value(context));
             return record;
         };
     }
