@@ -34,18 +34,18 @@ public static class ComponentTypes
         }
     }
 
-    public static bool TryResolve(string name, out Type type, out string? problem)
+    public static bool TryResolve(ReadOnlySpan<char> name, out Type type, out string? problem)
     {
         lock (s_gate)
         {
-            if (s_ambiguous.Contains(name))
+            if (s_ambiguous.GetAlternateLookup<ReadOnlySpan<char>>().Contains(name))
             {
                 type = typeof(Component);
                 problem = "more than one component class has this name; use the full name with its namespace";
                 return false;
             }
 
-            if (s_byName.TryGetValue(name, out type!))
+            if (s_byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out type!))
             {
                 problem = null;
                 return true;

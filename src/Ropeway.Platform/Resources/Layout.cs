@@ -242,7 +242,7 @@ public sealed class LayoutComponent
             if (ValueBinder.TryGetConstant(given.Bound.Value, out var constant))
                 return (T?)constant;
             // Arrays, lists and records of plain values make a fresh copy for each call.
-            return (T?)given.Bound.Value(null!);
+            return (T?)given.Bound.Value.Get(null!);
         }
 
         var info = Type.GetField(field, BindingFlags.Public | BindingFlags.Instance)

@@ -58,7 +58,7 @@ public sealed class Template
         foreach (var (component, c) in made)
         {
             foreach (var bound in c.Fields)
-                bound.Field.SetValue(component, bound.Value(context));
+                bound.Field.SetValue(component, bound.Value.Get(context));
         }
 
         return copy;
@@ -158,7 +158,7 @@ public sealed class Template
                 {
                     var component = target.GetComponent(type) ?? throw new InvalidOperationException($"'{set.Path}' has no {type.Name}");
                     foreach (var bound in fields)
-                        bound.Field.SetValue(component, bound.Value(context));
+                        bound.Field.SetValue(component, bound.Value.Get(context));
                 }
             }
         }
@@ -199,6 +199,11 @@ public sealed class Template
     {
         static readonly string[] s_nodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
         static readonly string[] s_overrideKeys = ["tag", "layer", "active", "position", "rotation", "scale"];
+        static readonly string[] s_skipType = ["type", "enabled"];
+        static readonly string[] s_skipComponent = ["component", "enabled"];
+
+        static string Item(string pointer, string list, int index) =>
+            string.Concat(pointer, list, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         readonly List<(ComponentNode Node, string Pointer, JsonElement Element)> _pendingComponents = [];
 
@@ -211,7 +216,7 @@ public sealed class Template
                 throw Fail(pointer, element, "expected an object describing a scene object");
             foreach (var property in element.EnumerateObject())
             {
-                if (Array.IndexOf(s_nodeKeys, property.Name) < 0)
+                if (!JsonText.NameIsOneOf(property, s_nodeKeys))
                     throw Fail(JsonPointer.Append(pointer, property.Name), property.Value, $"unknown key; expected one of {string.Join(", ", s_nodeKeys)}");
             }
 
@@ -269,7 +274,7 @@ public sealed class Template
                     throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
                 int i = 0;
                 foreach (var c in components.EnumerateArray())
-                    node.Components.Add(ParseComponent(node, c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++)));
+                    node.Components.Add(ParseComponent(node, c, Item(pointer, "/components/", i++)));
             }
 
             if (element.TryGetProperty("children", out var children))
@@ -278,7 +283,7 @@ public sealed class Template
                     throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
                 int i = 0;
                 foreach (var child in children.EnumerateArray())
-                    node.Children.Add(ParseNode(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), isRoot: false));
+                    node.Children.Add(ParseNode(child, Item(pointer, "/children/", i++), isRoot: false));
             }
 
             return node;
@@ -287,32 +292,34 @@ public sealed class Template
         /// <summary>The values any node may change on the object it makes: tag, layer, active, position, rotation, scale.</summary>
         void ParseOverrides(Node node, JsonElement element, string pointer)
         {
-            if (element.TryGetProperty("tag", out var tag))
-                node.Tag = (string?)binder.Compile(typeof(string), tag, JsonPointer.Append(pointer, "tag"))(null!) ?? SceneObject.Untagged;
-            if (element.TryGetProperty("layer", out var layer))
-                node.Layer = (int)binder.Compile(typeof(int), layer, JsonPointer.Append(pointer, "layer"))(null!)!;
-            if (element.TryGetProperty("active", out var active))
-                node.Active = (bool)binder.Compile(typeof(bool), active, JsonPointer.Append(pointer, "active"))(null!)!;
-            if (element.TryGetProperty("position", out var position))
-                node.Position = (Vector3)binder.Compile(typeof(Vector3), position, JsonPointer.Append(pointer, "position"))(null!)!;
-            if (element.TryGetProperty("rotation", out var rotation))
+            if (element.TryGetProperty("tag"u8, out var tag))
+                node.Tag = binder.Text(tag, new ValueBinder.Where(pointer, "tag")) ?? SceneObject.Untagged;
+            if (element.TryGetProperty("layer"u8, out var layer))
+                node.Layer = binder.Int(layer, new ValueBinder.Where(pointer, "layer"));
+            if (element.TryGetProperty("active"u8, out var active))
+                node.Active = binder.Bool(active, new ValueBinder.Where(pointer, "active"));
+            if (element.TryGetProperty("position"u8, out var position))
+                node.Position = binder.Vector3Value(position, new ValueBinder.Where(pointer, "position"));
+            if (element.TryGetProperty("rotation"u8, out var rotation))
             {
+                var at = new ValueBinder.Where(pointer, "rotation");
                 // A lone number is the usual 2D case: degrees about z.
                 node.Rotation = rotation.ValueKind == JsonValueKind.Number
-                    ? new Vector3(0f, 0f, (float)binder.Compile(typeof(float), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!)
-                    : (Vector3)binder.Compile(typeof(Vector3), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!;
+                    ? new Vector3(0f, 0f, binder.Single(rotation, at))
+                    : binder.Vector3Value(rotation, at);
             }
 
-            if (element.TryGetProperty("scale", out var scale))
+            if (element.TryGetProperty("scale"u8, out var scale))
             {
+                var at = new ValueBinder.Where(pointer, "scale");
                 if (scale.ValueKind == JsonValueKind.Number)
                 {
-                    float s = (float)binder.Compile(typeof(float), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    float s = binder.Single(scale, at);
                     node.Scale = new Vector3(s, s, s);
                 }
                 else
                 {
-                    var v = (Vector3)binder.Compile(typeof(Vector3), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    var v = binder.Vector3Value(scale, at);
                     node.Scale = scale.GetArrayLength() == 2 ? v with { Z = 1f } : v;
                 }
             }
@@ -354,8 +361,7 @@ public sealed class Template
         {
             if (!ComponentTypes.TryResolve(property.Name, out var type, out var problem))
                 throw Fail(pointer, property.Value, $"{problem}; a set entry takes {string.Join(", ", s_overrideKeys)} or the name of a component");
-            var components = target.Nested?.Root.Components ?? target.Components;
-            if (!components.Any(c => type.IsAssignableFrom(c.Type)))
+            if (!HasComponent(target, type))
                 throw Fail(pointer, property.Value, $"'{(IsRootPath(path) ? "(root)" : path)}' has no {type.Name}");
             if (property.Value.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, property.Value, $"expected an object of {type.Name} fields");
@@ -380,12 +386,13 @@ public sealed class Template
             string classKey = ClassKeyOf(element);
             if (!element.TryGetProperty(classKey, out var typeName) || typeName.ValueKind != JsonValueKind.String)
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, "every component needs a \"component\" (or \"type\"): the name of its class");
-            if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            if (!ComponentTypes.TryResolve(JsonText.Chars(typeName, buffer), out var type, out var problem))
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, problem!);
 
             var node = new ComponentNode { Type = type, ClassKey = classKey, Pointer = pointer };
             if (element.TryGetProperty("enabled", out var enabled))
-                node.Enabled = (bool)binder.Compile(typeof(bool), enabled, JsonPointer.Append(pointer, "enabled"))(null!)!;
+                node.Enabled = binder.Bool(enabled, new ValueBinder.Where(pointer, "enabled"));
             _pendingComponents.Add((node, pointer, element));
             return node;
         }
@@ -395,7 +402,7 @@ public sealed class Template
         {
             binder.ReferenceCheck = (path, componentName) => CheckPath(root, path, componentName);
             foreach (var (node, pointer, element) in _pendingComponents)
-                node.Fields = binder.CompileFields(node.Type, element, pointer, node.ClassKey, "enabled");
+                node.Fields = binder.CompileFields(node.Type, element, pointer, node.ClassKey == "component" ? s_skipComponent : s_skipType);
 
             _pendingComponents.Clear();
             binder.ReferenceCheck = null;
@@ -407,10 +414,22 @@ public sealed class Template
             problem = null;
             if (IsRootPath(path))
                 return node;
-            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var range in path.AsSpan().Split('/'))
             {
+                var part = path.AsSpan(range);
+                if (part.IsEmpty)
+                    continue;
                 var children = node.Nested?.Root?.Children ?? node.Children;
-                var next = children.FirstOrDefault(c => (c.Name.Length > 0 ? c.Name : c.Nested?.RootName) == part);
+                Node? next = null;
+                foreach (var c in children)
+                {
+                    if (part.SequenceEqual(c.Name.Length > 0 ? c.Name : c.Nested?.RootName))
+                    {
+                        next = c;
+                        break;
+                    }
+                }
+
                 if (next == null)
                 {
                     problem = $"no child '{part}' under '{(node.Name.Length > 0 ? node.Name : node.Nested?.RootName)}'";
@@ -423,6 +442,17 @@ public sealed class Template
             return node;
         }
 
+        static bool HasComponent(Node node, Type type)
+        {
+            foreach (var c in node.Nested?.Root.Components ?? node.Components)
+            {
+                if (type.IsAssignableFrom(c.Type))
+                    return true;
+            }
+
+            return false;
+        }
+
         static string? CheckPath(Node from, string path, string? componentName)
         {
             var node = FindNode(from, path, out var problem);
@@ -430,10 +460,13 @@ public sealed class Template
                 return problem;
             if (componentName == null)
                 return null;
-            var components = node.Nested?.Root.Components ?? node.Components;
-            return components.Any(c => c.Type.Name == componentName || IsA(c.Type, componentName))
-                ? null
-                : $"'{(path.Length == 0 ? "(root)" : path)}' has no {componentName}";
+            foreach (var c in node.Nested?.Root.Components ?? node.Components)
+            {
+                if (c.Type.Name == componentName || IsA(c.Type, componentName))
+                    return null;
+            }
+
+            return $"'{(path.Length == 0 ? "(root)" : path)}' has no {componentName}";
         }
 
         static bool IsA(Type type, string baseName)

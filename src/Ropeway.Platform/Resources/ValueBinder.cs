@@ -17,15 +17,53 @@ public sealed class BindContext(SceneObject root)
 /// <summary>Builds the value of one field for one instance.</summary>
 public delegate object? ValueFactory(BindContext context);
 
-/// <summary>One field a content entry sets, with the pointer of its value in the file.</summary>
-public readonly record struct BoundField(FieldInfo Field, ValueFactory Value, string Pointer);
+/// <summary>
+/// A checked value: one constant that every copy gets alike (a number, a text, a null
+/// reference), or a factory that makes each copy its own (arrays, records, references).
+/// </summary>
+public readonly struct CompiledValue
+{
+    CompiledValue(object? constant, ValueFactory? factory)
+    {
+        Constant = constant;
+        Factory = factory;
+    }
+
+    public static CompiledValue Of(object? constant) => new(constant, null);
+
+    public static CompiledValue Made(ValueFactory factory) => new(null, factory);
+
+    public object? Constant { get; }
+
+    public ValueFactory? Factory { get; }
+
+    public bool IsConstant => Factory == null;
+
+    public object? Get(BindContext context) => Factory == null ? Constant : Factory(context);
+}
+
+/// <summary>One field a content entry sets; <see cref="Pointer"/> is where its value is written.</summary>
+public readonly struct BoundField(FieldInfo field, CompiledValue value, string ownerPointer)
+{
+    public FieldInfo Field { get; } = field;
+
+    public CompiledValue Value { get; } = value;
+
+    /// <summary>The pointer of the object that holds the field; the field's own is built only when an error needs it.</summary>
+    public string OwnerPointer { get; } = ownerPointer;
+
+    public string Pointer => JsonPointer.Append(OwnerPointer, Field.Name);
+}
 
 /// <summary>
 /// Turns JSON values into typed field values. Everything is checked when the content is
-/// loaded, so a bad value fails with its file and pointer before any object exists.
+/// loaded, so a bad value fails with its file and pointer before any object exists. Pointers
+/// are put together only for errors, so a good file costs no strings for them.
 /// </summary>
 public sealed class ValueBinder
 {
+    const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
+
     readonly ContentStore _store;
     readonly string _file;
 
@@ -44,121 +82,112 @@ public sealed class ValueBinder
     /// <summary>Compiles the public fields named in <paramref name="obj"/> (all but <paramref name="skip"/>) for <paramref name="type"/>.</summary>
     public List<BoundField> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
     {
+        var fields = FieldsOf(type);
         var result = new List<BoundField>();
+        Span<char> buffer = stackalloc char[JsonText.MaxShortName];
         foreach (var property in obj.EnumerateObject())
         {
-            if (Array.IndexOf(skip, property.Name) >= 0)
+            if (JsonText.NameIsOneOf(property, skip))
                 continue;
-            var at = JsonPointer.Append(pointer, property.Name);
-            var field = type.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field == null || field.IsInitOnly || field.IsLiteral)
-                throw Fail(at, property.Value, $"{type.Name} has no settable field '{property.Name}'");
-            result.Add(new BoundField(field, Compile(field.FieldType, property.Value, at), at));
+            var name = JsonText.Name(property, buffer);
+            if (!fields.TryGetValue(name, out var field) || field.IsInitOnly || field.IsLiteral)
+            {
+                var text = property.Name;
+                throw Fail(JsonPointer.Append(pointer, text), property.Value, $"{type.Name} has no settable field '{text}'");
+            }
+
+            result.Add(new BoundField(field, CompileValue(field.FieldType, property.Value, new Where(pointer, field.Name)), pointer));
         }
 
         return result;
     }
 
+    sealed class FieldMap(Dictionary<string, FieldInfo> byName)
+    {
+        readonly Dictionary<string, FieldInfo>.AlternateLookup<ReadOnlySpan<char>> _lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public bool TryGetValue(ReadOnlySpan<char> name, out FieldInfo field) => _lookup.TryGetValue(name, out field!);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldMap> s_fields = new();
+
+    static FieldMap FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in t.GetFields(Instance))
+            byName.TryAdd(f.Name, t.GetField(f.Name, Instance)!);
+        return new FieldMap(byName);
+    });
+
+    /// <summary>A pointer in the making: the holder's pointer and the key or index below it.</summary>
+    internal readonly struct Where(string holder, string? key, int index = -1)
+    {
+        public override string ToString() =>
+            key != null ? JsonPointer.Append(holder, key) : index >= 0 ? JsonPointer.Append(holder, index) : holder;
+
+        public static implicit operator Where(string pointer) => new(pointer, null);
+    }
+
     public ValueFactory Compile(Type type, JsonElement value, string pointer)
     {
+        var compiled = CompileValue(type, value, pointer);
+        if (compiled.Factory != null)
+            return compiled.Factory;
+        var constant = compiled.Constant;
+        return _ => constant;
+    }
+
+    CompiledValue CompileValue(Type type, JsonElement value, Where where)
+    {
         if (type == typeof(string))
-        {
-            if (value.ValueKind == JsonValueKind.Null)
-                return s_null;
-            if (value.ValueKind != JsonValueKind.String)
-                throw Fail(pointer, value, "expected a text");
-            return Constant(value.GetString());
-        }
-
+            return CompiledValue.Of(Text(value, where));
         if (type == typeof(bool))
-        {
-            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw Fail(pointer, value, "expected true or false");
-            return Constant(value.GetBoolean());
-        }
-
+            return CompiledValue.Of(Bool(value, where));
         if (type == typeof(int))
-        {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
-                throw Fail(pointer, value, "expected a whole number");
-            return Constant(i);
-        }
+            return CompiledValue.Of(Int(value, where));
 
         if (type == typeof(long))
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l))
-                throw Fail(pointer, value, "expected a whole number");
-            return Constant(l);
+                throw Fail(where.ToString(), value, "expected a whole number");
+            return CompiledValue.Of(l);
         }
 
         if (type == typeof(float))
-            return Constant(Single(value, pointer));
-
+            return CompiledValue.Of(Single(value, where));
         if (type == typeof(double))
-            return Constant(Number(value, pointer));
-
+            return CompiledValue.Of(Number(value, where));
         if (type.IsEnum)
-            return Constant(EnumValue(type, value, pointer));
-
+            return CompiledValue.Of(EnumValue(type, value, where));
         if (type == typeof(Vector2))
-        {
-            var v = Numbers(value, pointer, 2, 2);
-            return Constant(new Vector2(v[0], v[1]));
-        }
-
+            return CompiledValue.Of(Vector2Value(value, where));
         if (type == typeof(Vector3))
-        {
-            var v = Numbers(value, pointer, 2, 3);
-            return Constant(new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f));
-        }
-
+            return CompiledValue.Of(Vector3Value(value, where));
         if (type == typeof(Color))
-            return Constant(ColorValue(value, pointer));
-
+            return CompiledValue.Of(ColorValue(value, where));
         if (type == typeof(Template))
-            return TemplateValue(value, pointer);
-
+            return TemplateValue(value, where);
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-            return Reference(type, value, pointer);
-
+            return Reference(type, value, where);
         if (type.IsArray && type.GetArrayRank() == 1)
-            return ArrayValue(type.GetElementType()!, value, pointer);
-
+            return ArrayValue(type.GetElementType()!, value, where);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ListValue(type, value, pointer);
-
+            return ListValue(type, value, where);
         if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
-            return Record(type, value, pointer);
+            return Record(type, value, where);
 
-        throw Fail(pointer, value, $"fields of type {type.Name} cannot be set from content");
+        throw Fail(where.ToString(), value, $"fields of type {type.Name} cannot be set from content");
     }
-
-    static readonly ValueFactory s_null = new ConstantValue(null).Get;
-
-    static ValueFactory Constant(object? value) => new ConstantValue(value).Get;
 
     /// <summary>The value a factory gives every instance alike, when it is one (a number, a text, a null reference).</summary>
-    public static bool TryGetConstant(ValueFactory factory, out object? value)
+    public static bool TryGetConstant(CompiledValue value, out object? constant)
     {
-        if (factory.Target is ConstantValue constant)
-        {
-            value = constant.Value;
-            return true;
-        }
-
-        value = null;
-        return false;
+        constant = value.Constant;
+        return value.IsConstant;
     }
 
-    /// <summary>The path a reference factory resolves in each copy ("" is the copy's root).</summary>
-    public static string? ReferencePathOf(ValueFactory factory) => (factory.Target as ReferenceValue)?.Path;
-
-    sealed class ConstantValue(object? value)
-    {
-        public object? Value => value;
-
-        public object? Get(BindContext context) => value;
-    }
+    /// <summary>The path a reference resolves in each copy ("" is the copy's root), or null when the value is no reference.</summary>
+    public static string? ReferencePathOf(CompiledValue value) => (value.Factory?.Target as ReferenceValue)?.Path;
 
     sealed class ReferenceValue(Type type, string path)
     {
@@ -176,73 +205,127 @@ public sealed class ValueBinder
         }
     }
 
-    double Number(JsonElement value, string pointer)
+    internal string? Text(JsonElement value, Where where)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (value.ValueKind != JsonValueKind.String)
+            throw Fail(where.ToString(), value, "expected a text");
+        return value.GetString();
+    }
+
+    internal bool Bool(JsonElement value, Where where) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fail(where.ToString(), value, "expected true or false"),
+    };
+
+    internal int Int(JsonElement value, Where where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
+            throw Fail(where.ToString(), value, "expected a whole number");
+        return i;
+    }
+
+    double Number(JsonElement value, Where where)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw Fail(pointer, value, "expected a number");
+            throw Fail(where.ToString(), value, "expected a number");
         return d;
     }
 
     /// <summary>Checked after the conversion: a double as large as 1e39 is finite, its float is not.</summary>
-    float Single(JsonElement value, string pointer)
+    internal float Single(JsonElement value, Where where)
     {
-        float f = (float)Number(value, pointer);
+        float f = (float)Number(value, where);
         if (!float.IsFinite(f))
-            throw Fail(pointer, value, "beyond the range of a single-precision number (about ±3.4e38)");
+            throw Fail(where.ToString(), value, "beyond the range of a single-precision number (about ±3.4e38)");
         return f;
     }
 
-    float[] Numbers(JsonElement value, string pointer, int min, int max)
+    Vector2 Vector2Value(JsonElement value, Where where)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
-            throw Fail(pointer, value, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
-        var result = new float[value.GetArrayLength()];
+        Span<float> v = stackalloc float[2];
+        Numbers(value, where, 2, 2, v);
+        return new Vector2(v[0], v[1]);
+    }
+
+    internal Vector3 Vector3Value(JsonElement value, Where where)
+    {
+        Span<float> v = stackalloc float[3];
+        Numbers(value, where, 2, 3, v);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from an array of min to max numbers (the rest stay 0); returns how many there were.</summary>
+    int Numbers(JsonElement value, Where where, int min, int max, Span<float> into)
+    {
+        int length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
+        if (length < min || length > max)
+            throw Fail(where.ToString(), value, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
+        into.Clear();
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            result[i] = Single(item, JsonPointer.Append(pointer, i));
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !float.IsFinite((float)d))
+                Single(item, new Where(where.ToString(), null, i));
+            else
+                into[i] = (float)d;
             i++;
         }
 
-        return result;
+        return length;
     }
 
-    object EnumValue(Type type, JsonElement value, string pointer)
+    object EnumValue(Type type, JsonElement value, Where where)
     {
-        if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var named)
-            && Enum.IsDefined(type, named!) && !char.IsDigit(value.GetString()![0]) && value.GetString()![0] != '-')
-            return named!;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            var name = JsonText.Chars(value, buffer);
+            if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse(type, name, ignoreCase: false, out var named)
+                && Enum.IsDefined(type, named))
+                return named;
+        }
+
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
             return Enum.ToObject(type, n);
         var names = string.Join(", ", Enum.GetNames(type));
-        throw Fail(pointer, value, $"expected one of {type.Name}: {names}");
+        throw Fail(where.ToString(), value, $"expected one of {type.Name}: {names}");
     }
 
-    Color ColorValue(JsonElement value, string pointer)
+    Color ColorValue(JsonElement value, Where where)
     {
-        if (value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString()!, out var c))
-            return c;
-        if (value.ValueKind == JsonValueKind.Array)
+        if (value.ValueKind == JsonValueKind.String)
         {
-            var v = Numbers(value, pointer, 3, 4);
-            foreach (var x in v)
-            {
-                if (x < 0f || x > 1f)
-                    throw Fail(pointer, value, "colour components must lie in [0, 1]");
-            }
-
-            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            if (Color.TryParseHex(JsonText.Chars(value, buffer), out var c))
+                return c;
         }
 
-        throw Fail(pointer, value, "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in [0, 1]");
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            Span<float> v = stackalloc float[4];
+            int count = Numbers(value, where, 3, 4, v);
+            foreach (var x in v[..count])
+            {
+                if (x < 0f || x > 1f)
+                    throw Fail(where.ToString(), value, "colour components must lie in [0, 1]");
+            }
+
+            return new Color(v[0], v[1], v[2], count > 3 ? v[3] : 1f);
+        }
+
+        throw Fail(where.ToString(), value, "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in [0, 1]");
     }
 
-    ValueFactory TemplateValue(JsonElement value, string pointer)
+    CompiledValue TemplateValue(JsonElement value, Where where)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return s_null;
+            return CompiledValue.Of(null);
         if (value.ValueKind != JsonValueKind.String)
-            throw Fail(pointer, value, "expected the resource path of a template, for example \"Prefabs/Person\"");
+            throw Fail(where.ToString(), value, "expected the resource path of a template, for example \"Prefabs/Person\"");
         var path = value.GetString()!;
         Template template;
         try
@@ -251,81 +334,102 @@ public sealed class ValueBinder
         }
         catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
         {
-            throw Fail(pointer, value, $"no template at \"{path}\"");
+            throw Fail(where.ToString(), value, $"no template at \"{path}\"");
         }
 
-        return _ => template;
+        // A constant: every copy shares the one template.
+        return CompiledValue.Of(template);
     }
 
-    ValueFactory Reference(Type type, JsonElement value, string pointer)
+    CompiledValue Reference(Type type, JsonElement value, Where where)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return s_null;
-        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refValue) || refValue.ValueKind != JsonValueKind.String
-            || value.EnumerateObject().Count() != 1)
-            throw Fail(pointer, value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
+            return CompiledValue.Of(null);
+        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref"u8, out var refValue) || refValue.ValueKind != JsonValueKind.String
+            || !HasOneProperty(value))
+            throw Fail(where.ToString(), value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
         var path = refValue.GetString()!;
         string? componentName = typeof(Component).IsAssignableFrom(type) ? type.Name : null;
         var problem = ReferenceCheck?.Invoke(path, componentName);
         if (problem != null)
-            throw Fail(JsonPointer.Append(pointer, "ref"), refValue, problem);
+            throw Fail(JsonPointer.Append(where.ToString(), "ref"), refValue, problem);
 
-        return new ReferenceValue(type, path).Get;
+        return CompiledValue.Made(new ReferenceValue(type, path).Get);
     }
 
-    ValueFactory ArrayValue(Type element, JsonElement value, string pointer)
+    static bool HasOneProperty(JsonElement obj)
     {
-        var items = Items(element, value, pointer);
-        return context =>
+        int count = 0;
+        foreach (var _ in obj.EnumerateObject())
+            count++;
+        return count == 1;
+    }
+
+    CompiledValue ArrayValue(Type element, JsonElement value, Where where)
+    {
+        var items = Items(element, value, where, out bool allConstant);
+        if (allConstant)
+        {
+            // Filled once; each copy gets a copy of it, as it may change its own.
+            var filled = Array.CreateInstance(element, items.Length);
+            for (int i = 0; i < items.Length; i++)
+                filled.SetValue(items[i].Constant, i);
+            return CompiledValue.Made(_ => filled.Clone());
+        }
+
+        return CompiledValue.Made(context =>
         {
             var array = Array.CreateInstance(element, items.Length);
             for (int i = 0; i < items.Length; i++)
-                array.SetValue(items[i](context), i);
+                array.SetValue(items[i].Get(context), i);
             return array;
-        };
+        });
     }
 
-    ValueFactory ListValue(Type listType, JsonElement value, string pointer)
+    CompiledValue ListValue(Type listType, JsonElement value, Where where)
     {
-        var items = Items(listType.GetGenericArguments()[0], value, pointer);
-        return context =>
+        var items = Items(listType.GetGenericArguments()[0], value, where, out _);
+        return CompiledValue.Made(context =>
         {
-            var list = (IList)Activator.CreateInstance(listType)!;
+            var list = (IList)Activator.CreateInstance(listType, items.Length)!;
             foreach (var item in items)
-                list.Add(item(context));
+                list.Add(item.Get(context));
             return list;
-        };
+        });
     }
 
-    ValueFactory[] Items(Type element, JsonElement value, string pointer)
+    CompiledValue[] Items(Type element, JsonElement value, Where where, out bool allConstant)
     {
         if (value.ValueKind != JsonValueKind.Array)
-            throw Fail(pointer, value, "expected an array");
-        var items = new ValueFactory[value.GetArrayLength()];
+            throw Fail(where.ToString(), value, "expected an array");
+        var items = new CompiledValue[value.GetArrayLength()];
+        var holder = where.ToString();
+        allConstant = true;
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            items[i] = Compile(element, item, JsonPointer.Append(pointer, i));
+            items[i] = CompileValue(element, item, new Where(holder, null, i));
+            allConstant &= items[i].IsConstant;
             i++;
         }
 
         return items;
     }
 
-    ValueFactory Record(Type type, JsonElement value, string pointer)
+    CompiledValue Record(Type type, JsonElement value, Where where)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return s_null;
+            return CompiledValue.Of(null);
         if (value.ValueKind != JsonValueKind.Object)
-            throw Fail(pointer, value, $"expected an object for {type.Name}");
-        var fields = CompileFields(type, value, pointer);
-        return context =>
+            throw Fail(where.ToString(), value, $"expected an object for {type.Name}");
+        var fields = CompileFields(type, value, where.ToString());
+        return CompiledValue.Made(context =>
         {
             var record = Activator.CreateInstance(type)!;
             foreach (var bound in fields)
-                bound.Field.SetValue(record, bound.Value(context));
+                bound.Field.SetValue(record, bound.Value.Get(context));
             return record;
-        };
+        });
     }
 
     internal static string Describe(double d) => d.ToString(CultureInfo.InvariantCulture);
