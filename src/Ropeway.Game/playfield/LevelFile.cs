@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Hazards;
@@ -33,7 +32,7 @@ public static partial class LevelFile
     /// <summary>Corners of the navigation map: its outline, its obstacles and the walls' outlines.</summary>
     public const int MaxMapVertices = 1000;
 
-    static readonly ConditionalWeakTable<Template, object> s_checked = new();
+    static readonly Action<Template> s_check = Check;
 
     /// <summary>"Levels/Level" + the number, with a leading "0" below 10.</summary>
     public static string PathOf(int level) =>
@@ -45,13 +44,8 @@ public static partial class LevelFile
         ArgumentNullException.ThrowIfNull(content);
         ComponentTypes.Register(typeof(LevelScript).Assembly);
         var template = content.LoadTemplate(resourcePath);
-        if (!s_checked.TryGetValue(template, out _))
-        {
-            // A layout that fails stays unmarked, so every later start reports it again.
-            Check(template);
-            s_checked.TryAdd(template, template);
-        }
-
+        // A layout that fails is checked again, so every later start reports it again.
+        template.CheckOnce(s_check);
         return template;
     }
 

@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Text.Json;
 
 namespace Ropeway.Platform.Resources;
@@ -5,13 +6,14 @@ namespace Ropeway.Platform.Resources;
 /// <summary>
 /// The game's shipped content: JSON files under one folder, named by resource paths such as
 /// "Levels/Level01" (no extension; folder and file names match without regard to case).
+/// Folders are listed when a path first needs them, so a level's first read lists only the
+/// folders it reads from.
 /// </summary>
 public sealed class ContentStore
 {
-    readonly Dictionary<string, string> _files = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Template> _templates = new(StringComparer.OrdinalIgnoreCase);
-    readonly object _gate = new();
-    bool _indexed;
+    readonly Lock _gate = new();
+    Folder? _root;
 
     public ContentStore(string root) => Root = Path.GetFullPath(root);
 
@@ -20,50 +22,135 @@ public sealed class ContentStore
 
     public string Root { get; }
 
-    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _);
-
-    /// <summary>Looks a file up, reading the folder again on a miss: files added since the last look are found.</summary>
-    bool TryFind(string key, out string full)
+    /// <summary>
+    /// One folder name as paths use it: every folder on disk whose name matches it without
+    /// regard to case ("levels" and "Levels" are one), with their JSON files by name (without
+    /// ".json") and their folders.
+    /// </summary>
+    sealed class Folder
     {
-        EnsureIndexed();
+        readonly List<(string Full, string Display)> _places = [];
+        bool _listed;
+
+        public Folder(string full, string display) => _places.Add((full, display));
+
+        public readonly Dictionary<string, (string Full, string Display)> Files = new(StringComparer.OrdinalIgnoreCase);
+
+        public readonly Dictionary<string, Folder> Folders = new(StringComparer.OrdinalIgnoreCase);
+
+        public void EnsureListed()
+        {
+            if (_listed)
+                return;
+            _listed = true;
+            foreach (var (full, display) in _places)
+            {
+                if (!Directory.Exists(full))
+                    continue;
+                var entries = new FileSystemEnumerable<(string Name, bool IsFolder)>(full,
+                    static (ref FileSystemEntry e) => (e.FileName.ToString(), e.IsDirectory));
+                foreach (var (name, isFolder) in entries)
+                {
+                    if (isFolder)
+                    {
+                        if (Folders.TryGetValue(name, out var known))
+                            known._places.Add((Path.Combine(full, name), display + "/" + name));
+                        else
+                            Folders[name] = new Folder(Path.Combine(full, name), display + "/" + name);
+                    }
+                    else if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Files[name[..^5]] = (Path.Combine(full, name), display + "/" + name);
+                    }
+                }
+            }
+        }
+    }
+
+    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _, out _);
+
+    /// <summary>Looks a file up, listing its folders again on a miss: files added since the last look are found.</summary>
+    bool TryFind(string key, out string full, out string display)
+    {
         lock (_gate)
         {
-            if (_files.TryGetValue(key, out full!))
+            if (Lookup(key, out full, out display))
                 return true;
-            _indexed = false;
-            _files.Clear();
+            _root = null;
+            return Lookup(key, out full, out display);
+        }
+    }
+
+    bool Lookup(string key, out string full, out string display)
+    {
+        full = display = "";
+        var folder = _root ??= new Folder(Root, "content");
+        int start = 0;
+        while (true)
+        {
+            folder.EnsureListed();
+            int slash = key.IndexOf('/', start);
+            if (slash < 0)
+                break;
+            if (!folder.Folders.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key.AsSpan(start, slash - start), out var next))
+                return false;
+            folder = next;
+            start = slash + 1;
         }
 
-        EnsureIndexed();
-        lock (_gate)
-            return _files.TryGetValue(key, out full!);
+        if (!folder.Files.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key.AsSpan(start), out var file))
+            return false;
+        (full, display) = file;
+        return true;
     }
 
     /// <summary>Resource paths of the files below <paramref name="folder"/>, in ordinal order.</summary>
     public IReadOnlyList<string> List(string folder)
     {
-        EnsureIndexed();
-        var prefix = Normalize(folder) + "/";
-        return _files.Keys.Where(k => k.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).ToList();
+        var keys = new List<string>();
+        lock (_gate)
+        {
+            var start = _root ??= new Folder(Root, "content");
+            var prefix = "";
+            foreach (var part in Normalize(folder).Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                start.EnsureListed();
+                if (!start.Folders.TryGetValue(part, out var next))
+                    return keys;
+                start = next;
+                prefix += part + "/";
+            }
+
+            Collect(start, prefix, keys);
+        }
+
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    static void Collect(Folder folder, string prefix, List<string> into)
+    {
+        folder.EnsureListed();
+        foreach (var name in folder.Files.Keys)
+            into.Add(prefix + name);
+        foreach (var (name, sub) in folder.Folders)
+            Collect(sub, prefix + name + "/", into);
     }
 
     /// <summary>The file's name as errors show it: relative to the content folder.</summary>
     public string DisplayName(string resourcePath)
     {
-        EnsureIndexed();
         var key = Normalize(resourcePath);
-        return _files.TryGetValue(key, out var full)
-            ? "content/" + Path.GetRelativePath(Root, full).Replace('\\', '/')
-            : "content/" + key + ".json";
+        return TryFind(key, out _, out var display) ? display : "content/" + key + ".json";
     }
 
     /// <summary>Reads and parses a JSON document; the caller disposes it.</summary>
-    public JsonDocument LoadJson(string resourcePath)
+    public JsonDocument LoadJson(string resourcePath) => LoadJson(Normalize(resourcePath), out _);
+
+    JsonDocument LoadJson(string key, out string display)
     {
-        var key = Normalize(resourcePath);
-        if (!TryFind(key, out var full))
-            throw new ContentException(DisplayName(resourcePath), "", null, "no such content file");
-        var display = DisplayName(resourcePath);
+        if (!TryFind(key, out var full, out display))
+            throw new ContentException(display = "content/" + key + ".json", "", null, "no such content file");
         byte[] bytes;
         try
         {
@@ -87,8 +174,8 @@ public sealed class ContentStore
                 return cached;
         }
 
-        using var doc = LoadJson(resourcePath);
-        var template = new Template(key, DisplayName(resourcePath));
+        using var doc = LoadJson(key, out var display);
+        var template = new Template(key, display);
         lock (_gate)
         {
             // Registered before parsing so that a template naming itself (a pool of its own kind) resolves.
@@ -112,10 +199,10 @@ public sealed class ContentStore
     /// <summary>Reads a plain record (public fields, parameterless constructor) from a content file.</summary>
     public T LoadRecord<T>(string resourcePath) where T : class, new()
     {
-        using var doc = LoadJson(resourcePath);
-        var binder = new ValueBinder(this, DisplayName(resourcePath));
+        using var doc = LoadJson(Normalize(resourcePath), out var display);
+        var binder = new ValueBinder(this, display);
         var factory = binder.Compile(typeof(T), doc.RootElement, "");
-        return (T?)factory(null!) ?? throw new ContentException(DisplayName(resourcePath), "", "null", $"expected an object for {typeof(T).Name}");
+        return (T?)factory(null!) ?? throw new ContentException(display, "", "null", $"expected an object for {typeof(T).Name}");
     }
 
     static string Normalize(string resourcePath)
@@ -124,22 +211,5 @@ public sealed class ContentStore
         if (p.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             p = p[..^5];
         return p;
-    }
-
-    void EnsureIndexed()
-    {
-        lock (_gate)
-        {
-            if (_indexed)
-                return;
-            _indexed = true;
-            if (!Directory.Exists(Root))
-                return;
-            foreach (var full in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(Root, full).Replace('\\', '/');
-                _files[relative[..^5]] = full;
-            }
-        }
     }
 }

@@ -14,8 +14,9 @@ namespace Ropeway.Platform.Resources;
 /// </summary>
 public sealed class LayoutObject
 {
-    readonly List<LayoutObject> _children = [];
-    readonly List<LayoutComponent> _components = [];
+    // Most objects of a layout have no children and one component or none.
+    List<LayoutObject>? _children;
+    List<LayoutComponent>? _components;
     LayoutObject? _copyRoot;
 
     LayoutObject(string name, string file, string pointer, LayoutObject? parent)
@@ -24,7 +25,8 @@ public sealed class LayoutObject
         File = file;
         Pointer = pointer;
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+            (parent._children ??= []).Add(this);
     }
 
     public string Name { get; private set; }
@@ -47,9 +49,9 @@ public sealed class LayoutObject
 
     public LayoutObject? Parent { get; }
 
-    public IReadOnlyList<LayoutObject> Children => _children;
+    public IReadOnlyList<LayoutObject> Children => _children ?? (IReadOnlyList<LayoutObject>)[];
 
-    public IReadOnlyList<LayoutComponent> Components => _components;
+    public IReadOnlyList<LayoutComponent> Components => _components ?? (IReadOnlyList<LayoutComponent>)[];
 
     /// <summary>The root of the template copy the object belongs to, from which its own references resolve.</summary>
     public LayoutObject CopyRoot => _copyRoot ?? this;
@@ -77,7 +79,7 @@ public sealed class LayoutObject
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             LayoutObject? next = null;
-            foreach (var child in node._children)
+            foreach (var child in node.Children)
             {
                 if (child.Name == part)
                 {
@@ -98,6 +100,8 @@ public sealed class LayoutObject
     public void Visit(Action<LayoutObject> visit)
     {
         visit(this);
+        if (_children == null)
+            return;
         foreach (var child in _children)
             child.Visit(visit);
     }
@@ -107,7 +111,7 @@ public sealed class LayoutObject
 
     public LayoutComponent? GetComponent(Type type)
     {
-        foreach (var c in _components)
+        foreach (var c in Components)
         {
             if (type.IsAssignableFrom(c.Type))
                 return c;
@@ -122,7 +126,7 @@ public sealed class LayoutObject
     /// </summary>
     public void CheckRequiredFields() => Visit(static obj =>
     {
-        foreach (var component in obj._components)
+        foreach (var component in obj.Components)
         {
             foreach (var field in RequiredFields(component.Type))
             {
@@ -164,11 +168,11 @@ public sealed class LayoutObject
         var obj = new LayoutObject(node.Name, template.File, node.Pointer, parent);
         obj._copyRoot = copyRoot;
         obj.Apply(node, template.File);
-        foreach (var c in node.Components)
+        if (node.Components.Length > 0)
         {
-            var component = new LayoutComponent(c.Type, obj, template.File, c.Pointer);
-            component.Override(c.Fields, template.File, obj.CopyRoot);
-            obj._components.Add(component);
+            obj._components = new List<LayoutComponent>(node.Components.Length);
+            foreach (var c in node.Components)
+                obj._components.Add(new LayoutComponent(c.Type, obj, template.File, c.Pointer, c.Fields));
         }
 
         foreach (var child in node.Children)
@@ -201,14 +205,17 @@ public sealed class LayoutComponent
 
     static readonly ConcurrentDictionary<Type, object> s_defaults = new();
 
-    readonly Dictionary<string, Given> _given = new(StringComparer.Ordinal);
+    // What the component's own entry gives, then what nestings set on top (the last one wins).
+    readonly List<BoundField> _fields;
+    List<Given>? _set;
 
-    internal LayoutComponent(Type type, LayoutObject owner, string file, string pointer)
+    internal LayoutComponent(Type type, LayoutObject owner, string file, string pointer, List<BoundField> fields)
     {
         Type = type;
         Owner = owner;
         File = file;
         Pointer = pointer;
+        _fields = fields;
     }
 
     public Type Type { get; }
@@ -222,12 +229,40 @@ public sealed class LayoutComponent
 
     internal void Override(List<BoundField> fields, string file, LayoutObject referenceRoot)
     {
+        _set ??= [];
         foreach (var bound in fields)
-            _given[bound.Field.Name] = new Given(bound, file, referenceRoot);
+            _set.Add(new Given(bound, file, referenceRoot));
+    }
+
+    bool TryGetGiven(string field, out Given given)
+    {
+        if (_set != null)
+        {
+            for (int i = _set.Count - 1; i >= 0; i--)
+            {
+                if (_set[i].Bound.Field.Name == field)
+                {
+                    given = _set[i];
+                    return true;
+                }
+            }
+        }
+
+        foreach (var bound in _fields)
+        {
+            if (bound.Field.Name == field)
+            {
+                given = new Given(bound, File, Owner.CopyRoot);
+                return true;
+            }
+        }
+
+        given = default;
+        return false;
     }
 
     /// <summary>Whether the content gives this field a value.</summary>
-    public bool IsGiven(string field) => _given.ContainsKey(field);
+    public bool IsGiven(string field) => TryGetGiven(field, out _);
 
     /// <summary>
     /// The field's value as a copy gets it: what the content gives, else the component's own
@@ -235,7 +270,7 @@ public sealed class LayoutComponent
     /// </summary>
     public T? Value<T>(string field)
     {
-        if (_given.TryGetValue(field, out var given))
+        if (TryGetGiven(field, out var given))
         {
             if (ValueBinder.ReferencePathOf(given.Bound.Value) is { } path)
                 return (T)(object)path;
@@ -252,14 +287,14 @@ public sealed class LayoutComponent
 
     /// <summary>The object a reference field names, or null when it names none.</summary>
     public LayoutObject? Referenced(string field) =>
-        _given.TryGetValue(field, out var given) && ValueBinder.ReferencePathOf(given.Bound.Value) is { } path
+        TryGetGiven(field, out var given) && ValueBinder.ReferencePathOf(given.Bound.Value) is { } path
             ? given.ReferenceRoot.Find(path)
             : null;
 
     /// <summary>A content error at the field's value (or where it would be written, when the content leaves it out).</summary>
     public ContentException Fail(string field, string problem)
     {
-        if (!_given.TryGetValue(field, out var given))
+        if (!TryGetGiven(field, out var given))
             return new ContentException(File, JsonPointer.Append(Pointer, field), null, problem);
         var path = ValueBinder.ReferencePathOf(given.Bound.Value);
         var pointer = path != null ? JsonPointer.Append(given.Bound.Pointer, "ref") : given.Bound.Pointer;

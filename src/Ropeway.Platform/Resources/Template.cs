@@ -27,6 +27,29 @@ public sealed class Template
 
     public string RootName => Root.Name;
 
+    readonly List<Action<Template>> _passed = [];
+
+    /// <summary>
+    /// Runs a check of the whole template the first time it is asked for: a template is read
+    /// once per store, so it needs checking once. A check that throws is run again next time.
+    /// </summary>
+    public void CheckOnce(Action<Template> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        lock (_passed)
+        {
+            if (_passed.Contains(check))
+                return;
+        }
+
+        check(this);
+        lock (_passed)
+        {
+            if (!_passed.Contains(check))
+                _passed.Add(check);
+        }
+    }
+
     /// <summary>The tree one copy would have, with where each value was written, for checks of the whole layout.</summary>
     public LayoutObject Layout() => LayoutObject.Of(this);
 
@@ -121,9 +144,9 @@ public sealed class Template
         public Vector3? Rotation;
         public Vector3? Scale;
         public Template? Nested;
-        public List<ComponentNode> Components = [];
-        public List<Node> Children = [];
-        public List<SetNode> Sets = [];
+        public ComponentNode[] Components = [];
+        public Node[] Children = [];
+        public SetNode[] Sets = [];
 
         public void ApplyOverrides(SceneObject obj)
         {
@@ -146,7 +169,7 @@ public sealed class Template
         /// <summary>The per-copy values a nesting gives to objects and components inside the nested template.</summary>
         public void ApplySets(SceneObject nestedRoot)
         {
-            if (Sets.Count == 0)
+            if (Sets.Length == 0)
                 return;
             var context = new BindContext(nestedRoot);
             foreach (var set in Sets)
@@ -181,6 +204,9 @@ public sealed class Template
     {
         public required Type Type;
         public string Pointer = "";
+
+        /// <summary>The entry, until the whole file is read and its fields can be compiled.</summary>
+        public JsonElement Pending;
         public string ClassKey = "type";
         public bool Enabled = true;
         public List<BoundField> Fields = [];
@@ -205,103 +231,156 @@ public sealed class Template
         static string Item(string pointer, string list, int index) =>
             string.Concat(pointer, list, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        readonly List<(ComponentNode Node, string Pointer, JsonElement Element)> _pendingComponents = [];
 
         ContentException Fail(string pointer, JsonElement value, string problem) =>
             new(file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
+
+        /// <summary>The values any node may change on the object it makes, as the file gives them.</summary>
+        struct Overrides
+        {
+            public JsonElement Tag, Layer, Active, Position, Rotation, Scale;
+
+            /// <summary>Keeps the property when it is one of the override keys.</summary>
+            public bool Take(JsonProperty property)
+            {
+                if (property.NameEquals("position"u8))
+                    Position = property.Value;
+                else if (property.NameEquals("rotation"u8))
+                    Rotation = property.Value;
+                else if (property.NameEquals("scale"u8))
+                    Scale = property.Value;
+                else if (property.NameEquals("tag"u8))
+                    Tag = property.Value;
+                else if (property.NameEquals("active"u8))
+                    Active = property.Value;
+                else if (property.NameEquals("layer"u8))
+                    Layer = property.Value;
+                else
+                    return false;
+                return true;
+            }
+        }
+
+        static bool Given(JsonElement value) => value.ValueKind != JsonValueKind.Undefined;
 
         public Node ParseNode(JsonElement element, string pointer, bool isRoot)
         {
             if (element.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, element, "expected an object describing a scene object");
+
+            // One pass over the keys; a node has a handful of them.
+            var overrides = default(Overrides);
+            JsonElement templatePath = default, name = default, sets = default, components = default, children = default;
             foreach (var property in element.EnumerateObject())
             {
-                if (!JsonText.NameIsOneOf(property, s_nodeKeys))
+                if (overrides.Take(property))
+                    continue;
+                if (property.NameEquals("name"u8))
+                    name = property.Value;
+                else if (property.NameEquals("components"u8))
+                    components = property.Value;
+                else if (property.NameEquals("children"u8))
+                    children = property.Value;
+                else if (property.NameEquals("template"u8))
+                    templatePath = property.Value;
+                else if (property.NameEquals("set"u8))
+                    sets = property.Value;
+                else
                     throw Fail(JsonPointer.Append(pointer, property.Name), property.Value, $"unknown key; expected one of {string.Join(", ", s_nodeKeys)}");
             }
 
             var node = new Node { Pointer = pointer };
-            bool hasTemplate = element.TryGetProperty("template", out var templatePath);
+            bool hasTemplate = Given(templatePath);
             if (hasTemplate)
             {
                 if (isRoot)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template's root cannot itself be a template; nest it as a child");
                 if (templatePath.ValueKind != JsonValueKind.String)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "expected the resource path of a template");
+                var path = templatePath.GetString()!;
                 try
                 {
-                    node.Nested = store.LoadTemplate(templatePath.GetString()!);
+                    node.Nested = store.LoadTemplate(path);
                 }
                 catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
                 {
-                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{templatePath.GetString()}\"");
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{path}\"");
                 }
 
                 // A template still being read is one that nests itself, directly or through others: its copy would never end.
                 if (node.Nested.Root == null)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template cannot nest itself, directly or through another template");
 
-                foreach (var key in (string[])["components", "children"])
+                if (Given(components) || Given(children))
                 {
-                    if (element.TryGetProperty(key, out var extra))
-                        throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation, scale and set");
+                    var (key, extra) = Given(components) ? ("components", components) : ("children", children);
+                    throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation, scale and set");
                 }
             }
 
-            if (element.TryGetProperty("name", out var name))
+            if (Given(name))
             {
-                if (name.ValueKind != JsonValueKind.String || (name.GetString()!.Length == 0 && !hasTemplate) || name.GetString()!.Contains('/'))
+                var text = name.ValueKind == JsonValueKind.String ? name.GetString()! : null;
+                if (text == null || (text.Length == 0 && !hasTemplate) || text.Contains('/'))
                     throw Fail(JsonPointer.Append(pointer, "name"), name, "expected a non-empty name without '/'");
-                node.Name = name.GetString()!;
+                node.Name = text;
             }
             else if (!hasTemplate)
             {
                 throw Fail(JsonPointer.Append(pointer, "name"), default, "every scene object needs a name");
             }
 
-            ParseOverrides(node, element, pointer);
+            ParseOverrides(node, overrides, pointer);
 
-            if (element.TryGetProperty("set", out var sets))
+            if (Given(sets))
             {
                 if (!hasTemplate)
                     throw Fail(JsonPointer.Append(pointer, "set"), sets, "only a nested template takes \"set\"; give an object of its own its values directly");
                 ParseSets(node, sets, JsonPointer.Append(pointer, "set"));
             }
 
-            if (element.TryGetProperty("components", out var components))
+            if (Given(components))
             {
                 if (components.ValueKind != JsonValueKind.Array)
                     throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
                 int i = 0;
+                node.Components = new ComponentNode[components.GetArrayLength()];
                 foreach (var c in components.EnumerateArray())
-                    node.Components.Add(ParseComponent(node, c, Item(pointer, "/components/", i++)));
+                {
+                    node.Components[i] = ParseComponent(node, c, Item(pointer, "/components/", i));
+                    i++;
+                }
             }
 
-            if (element.TryGetProperty("children", out var children))
+            if (Given(children))
             {
                 if (children.ValueKind != JsonValueKind.Array)
                     throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
                 int i = 0;
+                node.Children = new Node[children.GetArrayLength()];
                 foreach (var child in children.EnumerateArray())
-                    node.Children.Add(ParseNode(child, Item(pointer, "/children/", i++), isRoot: false));
+                {
+                    node.Children[i] = ParseNode(child, Item(pointer, "/children/", i), isRoot: false);
+                    i++;
+                }
             }
 
             return node;
         }
 
-        /// <summary>The values any node may change on the object it makes: tag, layer, active, position, rotation, scale.</summary>
-        void ParseOverrides(Node node, JsonElement element, string pointer)
+        void ParseOverrides(Node node, in Overrides given, string pointer)
         {
-            if (element.TryGetProperty("tag"u8, out var tag))
-                node.Tag = binder.Text(tag, new ValueBinder.Where(pointer, "tag")) ?? SceneObject.Untagged;
-            if (element.TryGetProperty("layer"u8, out var layer))
-                node.Layer = binder.Int(layer, new ValueBinder.Where(pointer, "layer"));
-            if (element.TryGetProperty("active"u8, out var active))
-                node.Active = binder.Bool(active, new ValueBinder.Where(pointer, "active"));
-            if (element.TryGetProperty("position"u8, out var position))
-                node.Position = binder.Vector3Value(position, new ValueBinder.Where(pointer, "position"));
-            if (element.TryGetProperty("rotation"u8, out var rotation))
+            if (Given(given.Tag))
+                node.Tag = binder.Text(given.Tag, new ValueBinder.Where(pointer, "tag")) ?? SceneObject.Untagged;
+            if (Given(given.Layer))
+                node.Layer = binder.Int(given.Layer, new ValueBinder.Where(pointer, "layer"));
+            if (Given(given.Active))
+                node.Active = binder.Bool(given.Active, new ValueBinder.Where(pointer, "active"));
+            if (Given(given.Position))
+                node.Position = binder.Vector3Value(given.Position, new ValueBinder.Where(pointer, "position"));
+            if (Given(given.Rotation))
             {
+                var rotation = given.Rotation;
                 var at = new ValueBinder.Where(pointer, "rotation");
                 // A lone number is the usual 2D case: degrees about z.
                 node.Rotation = rotation.ValueKind == JsonValueKind.Number
@@ -309,8 +388,9 @@ public sealed class Template
                     : binder.Vector3Value(rotation, at);
             }
 
-            if (element.TryGetProperty("scale"u8, out var scale))
+            if (Given(given.Scale))
             {
+                var scale = given.Scale;
                 var at = new ValueBinder.Where(pointer, "scale");
                 if (scale.ValueKind == JsonValueKind.Number)
                 {
@@ -335,6 +415,8 @@ public sealed class Template
             if (sets.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, sets, "expected an object from paths inside the template (\"\" for its root) to the values to set there");
             var nestedRoot = node.Nested!.Root;
+            node.Sets = new SetNode[sets.GetPropertyCount()];
+            int i = 0;
             foreach (var entry in sets.EnumerateObject())
             {
                 var at = JsonPointer.Append(pointer, entry.Name);
@@ -345,15 +427,16 @@ public sealed class Template
                     throw Fail(at, entry.Value, problem!);
 
                 var set = new SetNode { Path = entry.Name, Values = { Pointer = at } };
-                ParseOverrides(set.Values, entry.Value, at);
+                var overrides = default(Overrides);
                 foreach (var property in entry.Value.EnumerateObject())
                 {
-                    if (Array.IndexOf(s_overrideKeys, property.Name) >= 0)
-                        continue;
-                    set.Components.Add(ParseComponentSet(nestedRoot, target, entry.Name, property, JsonPointer.Append(at, property.Name)));
+                    if (!overrides.Take(property))
+                        set.Components.Add(ParseComponentSet(nestedRoot, target, entry.Name, property, JsonPointer.Append(at, property.Name)));
                 }
 
-                node.Sets.Add(set);
+                ParseOverrides(set.Values, overrides, at);
+
+                node.Sets[i++] = set;
             }
         }
 
@@ -393,7 +476,7 @@ public sealed class Template
             var node = new ComponentNode { Type = type, ClassKey = classKey, Pointer = pointer };
             if (element.TryGetProperty("enabled", out var enabled))
                 node.Enabled = binder.Bool(enabled, new ValueBinder.Where(pointer, "enabled"));
-            _pendingComponents.Add((node, pointer, element));
+            node.Pending = element;
             return node;
         }
 
@@ -401,11 +484,21 @@ public sealed class Template
         public void CheckReferences(Node root)
         {
             binder.ReferenceCheck = (path, componentName) => CheckPath(root, path, componentName);
-            foreach (var (node, pointer, element) in _pendingComponents)
-                node.Fields = binder.CompileFields(node.Type, element, pointer, node.ClassKey == "component" ? s_skipComponent : s_skipType);
-
-            _pendingComponents.Clear();
+            CompilePending(root);
             binder.ReferenceCheck = null;
+        }
+
+        // Nested templates were compiled when they were read; only this file's own nodes wait.
+        void CompilePending(Node node)
+        {
+            foreach (var c in node.Components)
+            {
+                c.Fields = binder.CompileFields(c.Type, c.Pending, c.Pointer, c.ClassKey == "component" ? s_skipComponent : s_skipType);
+                c.Pending = default;
+            }
+
+            foreach (var child in node.Children)
+                CompilePending(child);
         }
 
         static Node? FindNode(Node from, string path, out string? problem)

@@ -83,7 +83,7 @@ public sealed class ValueBinder
     public List<BoundField> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
     {
         var fields = FieldsOf(type);
-        var result = new List<BoundField>();
+        var result = new List<BoundField>(obj.GetPropertyCount());
         Span<char> buffer = stackalloc char[JsonText.MaxShortName];
         foreach (var property in obj.EnumerateObject())
         {
@@ -137,46 +137,74 @@ public sealed class ValueBinder
         return _ => constant;
     }
 
+    enum Kind { Text, Bool, Int, Long, Single, Double, Enum, Vector2, Vector3, Color, Template, Reference, Array, List, Record, Unsupported }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> s_kinds = new();
+
+    static Kind KindOf(Type type) => s_kinds.GetOrAdd(type, static type =>
+        type == typeof(string) ? Kind.Text
+        : type == typeof(bool) ? Kind.Bool
+        : type == typeof(int) ? Kind.Int
+        : type == typeof(long) ? Kind.Long
+        : type == typeof(float) ? Kind.Single
+        : type == typeof(double) ? Kind.Double
+        : type.IsEnum ? Kind.Enum
+        : type == typeof(Vector2) ? Kind.Vector2
+        : type == typeof(Vector3) ? Kind.Vector3
+        : type == typeof(Color) ? Kind.Color
+        : type == typeof(Template) ? Kind.Template
+        : type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ? Kind.Reference
+        : type.IsArray && type.GetArrayRank() == 1 ? Kind.Array
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+        : type.IsClass && type.GetConstructor(Type.EmptyTypes) != null ? Kind.Record
+        : Kind.Unsupported);
+
+    // Shared boxes for the values content uses most: flags and small whole numbers (sorting orders, counts).
+    static readonly object s_true = true;
+    static readonly object s_false = false;
+    static readonly object[] s_smallInts = [.. Enumerable.Range(-64, 320).Select(i => (object)i)];
+
+    static object Box(int i) => i is >= -64 and < 256 ? s_smallInts[i + 64] : i;
+
     CompiledValue CompileValue(Type type, JsonElement value, Where where)
     {
-        if (type == typeof(string))
-            return CompiledValue.Of(Text(value, where));
-        if (type == typeof(bool))
-            return CompiledValue.Of(Bool(value, where));
-        if (type == typeof(int))
-            return CompiledValue.Of(Int(value, where));
-
-        if (type == typeof(long))
+        switch (KindOf(type))
         {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l))
-                throw Fail(where.ToString(), value, "expected a whole number");
-            return CompiledValue.Of(l);
+            case Kind.Text:
+                return CompiledValue.Of(Text(value, where));
+            case Kind.Bool:
+                return CompiledValue.Of(Bool(value, where) ? s_true : s_false);
+            case Kind.Int:
+                return CompiledValue.Of(Box(Int(value, where)));
+            case Kind.Long:
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l))
+                    throw Fail(where.ToString(), value, "expected a whole number");
+                return CompiledValue.Of(l);
+            case Kind.Single:
+                return CompiledValue.Of(Single(value, where));
+            case Kind.Double:
+                return CompiledValue.Of(Number(value, where));
+            case Kind.Enum:
+                return CompiledValue.Of(EnumValue(type, value, where));
+            case Kind.Vector2:
+                return CompiledValue.Of(Vector2Value(value, where));
+            case Kind.Vector3:
+                return CompiledValue.Of(Vector3Value(value, where));
+            case Kind.Color:
+                return CompiledValue.Of(ColorValue(value, where));
+            case Kind.Template:
+                return TemplateValue(value, where);
+            case Kind.Reference:
+                return Reference(type, value, where);
+            case Kind.Array:
+                return ArrayValue(type.GetElementType()!, value, where);
+            case Kind.List:
+                return ListValue(type, value, where);
+            case Kind.Record:
+                return Record(type, value, where);
+            default:
+                throw Fail(where.ToString(), value, $"fields of type {type.Name} cannot be set from content");
         }
-
-        if (type == typeof(float))
-            return CompiledValue.Of(Single(value, where));
-        if (type == typeof(double))
-            return CompiledValue.Of(Number(value, where));
-        if (type.IsEnum)
-            return CompiledValue.Of(EnumValue(type, value, where));
-        if (type == typeof(Vector2))
-            return CompiledValue.Of(Vector2Value(value, where));
-        if (type == typeof(Vector3))
-            return CompiledValue.Of(Vector3Value(value, where));
-        if (type == typeof(Color))
-            return CompiledValue.Of(ColorValue(value, where));
-        if (type == typeof(Template))
-            return TemplateValue(value, where);
-        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-            return Reference(type, value, where);
-        if (type.IsArray && type.GetArrayRank() == 1)
-            return ArrayValue(type.GetElementType()!, value, where);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ListValue(type, value, where);
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
-            return Record(type, value, where);
-
-        throw Fail(where.ToString(), value, $"fields of type {type.Name} cannot be set from content");
     }
 
     /// <summary>The value a factory gives every instance alike, when it is one (a number, a text, a null reference).</summary>
