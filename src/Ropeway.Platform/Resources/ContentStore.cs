@@ -45,11 +45,7 @@ public sealed class ContentStore
             _listed = true;
             foreach (var (full, display) in _places)
             {
-                if (!Directory.Exists(full))
-                    continue;
-                var entries = new FileSystemEnumerable<(string Name, bool IsFolder)>(full,
-                    static (ref FileSystemEntry e) => (e.FileName.ToString(), e.IsDirectory));
-                foreach (var (name, isFolder) in entries)
+                foreach (var (name, isFolder) in Entries(full))
                 {
                     if (isFolder)
                     {
@@ -64,6 +60,20 @@ public sealed class ContentStore
                     }
                 }
             }
+        }
+    }
+
+    /// <summary>The names in a folder and whether each is a folder; none when it is missing or unreadable.</summary>
+    static List<(string Name, bool IsFolder)> Entries(string folder)
+    {
+        try
+        {
+            return [.. new FileSystemEnumerable<(string Name, bool IsFolder)>(folder,
+                static (ref FileSystemEntry e) => (e.FileName.ToString(), e.IsDirectory))];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
         }
     }
 
