@@ -146,9 +146,15 @@ public static partial class LevelFile
             for (int i = 0; i < obstacles.Count; i++)
                 AddVertices(obstacles[i].Length, map.File, JsonPointer.Append(JsonPointer.Append(map.Pointer, nameof(NavigationMap.obstacles)), i), null);
             float margin = map.Value<float>(nameof(NavigationMap.margin));
+            // The default outline alone gives the same answer for the same margin: build it once a run.
+            bool plain = outer.Length == 0 && obstacles.Count == 0;
+            if (plain && s_plainMargins.ContainsKey(margin))
+                return;
             try
             {
                 NavigationMap.BuildMap(outer, obstacles.ConvertAll(o => (IReadOnlyList<Vector2>)o), margin);
+                if (plain)
+                    s_plainMargins.TryAdd(margin, 0);
             }
             catch (ArgumentOutOfRangeException ex)
             {
@@ -170,6 +176,9 @@ public static partial class LevelFile
             }
         }
     }
+
+    /// <summary>Margins for which the default outline with no obstacles builds.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, byte> s_plainMargins = new();
 
     static ContentException Rethrow(ContentException error, Exception cause) =>
         new(error.File, error.Pointer, error.Value, error.Problem, cause);

@@ -34,7 +34,11 @@ public sealed class ContentStore
 
         public Folder(string full, string display) => _places.Add((full, display));
 
-        public readonly Dictionary<string, (string Full, string Display)> Files = new(StringComparer.OrdinalIgnoreCase);
+        /// <summary>By name without ".json": where the file is, as a place index and its file name.</summary>
+        public readonly Dictionary<string, (int Place, string Name)> Files = new(StringComparer.OrdinalIgnoreCase);
+
+        public (string Full, string Display) PathOf((int Place, string Name) file) =>
+            (Path.Combine(_places[file.Place].Full, file.Name), _places[file.Place].Display + "/" + file.Name);
 
         public readonly Dictionary<string, Folder> Folders = new(StringComparer.OrdinalIgnoreCase);
 
@@ -43,8 +47,9 @@ public sealed class ContentStore
             if (_listed)
                 return;
             _listed = true;
-            foreach (var (full, display) in _places)
+            for (int place = 0; place < _places.Count; place++)
             {
+                var (full, display) = _places[place];
                 foreach (var (name, isFolder) in Entries(full))
                 {
                     if (isFolder)
@@ -56,7 +61,7 @@ public sealed class ContentStore
                     }
                     else if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                     {
-                        Files[name[..^5]] = (Path.Combine(full, name), display + "/" + name);
+                        Files[name[..^5]] = (place, name);
                     }
                 }
             }
@@ -110,7 +115,7 @@ public sealed class ContentStore
 
         if (!folder.Files.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key.AsSpan(start), out var file))
             return false;
-        (full, display) = file;
+        (full, display) = folder.PathOf(file);
         return true;
     }
 
