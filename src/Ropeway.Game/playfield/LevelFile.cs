@@ -32,6 +32,12 @@ public static partial class LevelFile
     /// <summary>Corners of the navigation map: its outline, its obstacles and the walls' outlines.</summary>
     public const int MaxMapVertices = 1000;
 
+    /// <summary>
+    /// How far from the level's origin anything may stand: the navigation map's own limit, and
+    /// far past any screen; beyond it the camera, physics and map arithmetic overflow.
+    /// </summary>
+    public const float MaxDistance = 1e7f;
+
     static readonly Action<Template> s_check = Check;
 
     /// <summary>"Levels/Level" + the number, with a leading "0" below 10.</summary>
@@ -73,6 +79,15 @@ public static partial class LevelFile
 
         public void Count(LayoutObject obj)
         {
+            var at = obj.PositionInLayout;
+            if (!(Math.Abs(at.X) <= MaxDistance && Math.Abs(at.Y) <= MaxDistance && Math.Abs(at.Z) <= MaxDistance))
+            {
+                var (file, pointer) = obj.PositionGiven ?? (obj.File, obj.Pointer);
+                throw new ContentException(file, pointer, LayoutComponent.Describe(obj.LocalPosition),
+                    $"'{obj.Name}' stands at {LayoutComponent.Describe(at)} in the level, beyond the ±{MaxDistance:0e0} world units a level may span");
+            }
+
+
             foreach (var component in obj.Components)
             {
                 if (component.Type == typeof(NavigationMap))

@@ -56,17 +56,15 @@ public sealed class LayoutObject
     /// <summary>The root of the template copy the object belongs to, from which its own references resolve.</summary>
     public LayoutObject CopyRoot => _copyRoot ?? this;
 
+    Matrix4x4? _toLayout;
+
     /// <summary>From this object's space to the layout root's, as the engine composes transforms.</summary>
-    public Matrix4x4 LocalToLayout
-    {
-        get
-        {
-            var local = Matrix4x4.CreateScale(LocalScale)
-                * Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(LocalEulerAngles))
-                * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent == null ? Matrix4x4.Identity : local * Parent.LocalToLayout;
-        }
-    }
+    public Matrix4x4 LocalToLayout => _toLayout ??= Parent == null
+        ? Matrix4x4.Identity
+        : Matrix4x4.CreateScale(LocalScale)
+            * Matrix4x4.CreateFromQuaternion(EulerAngles.ToQuaternion(LocalEulerAngles))
+            * Matrix4x4.CreateTranslation(LocalPosition)
+            * Parent.LocalToLayout;
 
     public Vector3 PositionInLayout => Vector3.Transform(Vector3.Zero, LocalToLayout);
 

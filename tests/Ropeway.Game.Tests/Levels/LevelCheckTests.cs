@@ -150,6 +150,19 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Contains("at most", error.Problem);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Far", "position": [1e38, 0] },""", "/children/2/position", "[1E+38, 0, 0]")]
+    [InlineData("""{ "name": "Far", "position": [0, -2e7] },""", "/children/2/position", "[0, -20000000, 0]")]
+    // Finite on its own, out of reach once the parent's scale is applied.
+    [InlineData("""{ "name": "Big", "scale": 3e38, "children": [ { "name": "Far", "position": [10, 0] } ] },""", "/children/2/children/0/position", "[10, 0, 0]")]
+    public void An_object_beyond_the_reach_of_a_level_is_refused(string child, string pointer, string value)
+    {
+        var error = Refused(FixtureContent.Level(extraChildren: child));
+
+        Assert.Equal((Level, pointer, value), (error.File, error.Pointer, error.Value));
+        Assert.Contains("world units a level may span", error.Problem);
+    }
+
     [Fact]
     public void A_level_at_every_cap_loads()
     {
