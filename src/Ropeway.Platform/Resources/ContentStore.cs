@@ -12,6 +12,7 @@ namespace Ropeway.Platform.Resources;
 public sealed class ContentStore
 {
     readonly Dictionary<string, Template> _templates = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, (string Full, string Display)> _found = new(StringComparer.OrdinalIgnoreCase);
     readonly Lock _gate = new();
     Folder? _root;
 
@@ -89,11 +90,55 @@ public sealed class ContentStore
     {
         lock (_gate)
         {
-            if (Lookup(key, out full, out display))
+            if (_found.TryGetValue(key, out var known))
+            {
+                (full, display) = known;
                 return true;
-            _root = null;
-            return Lookup(key, out full, out display);
+            }
+
+            full = display = "";
+            // Most paths are spelled as the disk spells them, or with the folders in lower case as
+            // the shipped ones are: a look at the file spares listing its folders.
+            bool found = IsPlain(key) && (Probe(key, out full, out display) || Probe(LowerFolders(key), out full, out display));
+            found = found || Lookup(key, out full, out display);
+            if (!found)
+            {
+                _root = null;
+                found = Lookup(key, out full, out display);
+            }
+
+            if (found)
+                _found[key] = (full, display);
+            return found;
         }
+    }
+
+    bool Probe(string key, out string full, out string display)
+    {
+        full = Path.Combine(Root, key + ".json");
+        display = "content/" + key + ".json";
+        return File.Exists(full);
+    }
+
+    static string LowerFolders(string key)
+    {
+        int slash = key.LastIndexOf('/');
+        return slash < 0 ? key : key[..slash].ToLowerInvariant() + key[slash..];
+    }
+
+    /// <summary>A path of plain names: none empty, none "." or "..", so it stays inside the content folder.</summary>
+    static bool IsPlain(string key)
+    {
+        if (key.Length == 0)
+            return false;
+        foreach (var range in key.AsSpan().Split('/'))
+        {
+            var part = key.AsSpan(range);
+            if (part.IsEmpty || part is "." or "..")
+                return false;
+        }
+
+        return true;
     }
 
     bool Lookup(string key, out string full, out string display)

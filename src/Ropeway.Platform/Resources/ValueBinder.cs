@@ -90,32 +90,37 @@ public sealed class ValueBinder
             if (JsonText.NameIsOneOf(property, skip))
                 continue;
             var name = JsonText.Name(property, buffer);
-            if (!fields.TryGetValue(name, out var field) || field.IsInitOnly || field.IsLiteral)
+            if (!fields.TryGetValue(name, out var found) || found.Field.IsInitOnly || found.Field.IsLiteral)
             {
                 var text = property.Name;
                 throw Fail(JsonPointer.Append(pointer, text), property.Value, $"{type.Name} has no settable field '{text}'");
             }
 
-            result.Add(new BoundField(field, CompileValue(field.FieldType, property.Value, new Where(pointer, field.Name)), pointer));
+            var field = found.Field;
+            result.Add(new BoundField(field, CompileValue(found.Kind, field.FieldType, property.Value, new Where(pointer, field.Name)), pointer));
         }
 
         return result;
     }
 
-    sealed class FieldMap(Dictionary<string, FieldInfo> byName)
+    sealed class FieldMap(Dictionary<string, (FieldInfo Field, Kind Kind)> byName)
     {
-        readonly Dictionary<string, FieldInfo>.AlternateLookup<ReadOnlySpan<char>> _lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        readonly Dictionary<string, (FieldInfo Field, Kind Kind)>.AlternateLookup<ReadOnlySpan<char>> _lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        public bool TryGetValue(ReadOnlySpan<char> name, out FieldInfo field) => _lookup.TryGetValue(name, out field!);
+        public bool TryGetValue(ReadOnlySpan<char> name, out (FieldInfo Field, Kind Kind) field) => _lookup.TryGetValue(name, out field);
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldMap> s_fields = new();
 
     static FieldMap FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
     {
-        var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, (FieldInfo, Kind)>(StringComparer.Ordinal);
         foreach (var f in t.GetFields(Instance))
-            byName.TryAdd(f.Name, t.GetField(f.Name, Instance)!);
+        {
+            var field = t.GetField(f.Name, Instance)!;
+            byName.TryAdd(f.Name, (field, KindOf(field.FieldType)));
+        }
+
         return new FieldMap(byName);
     });
 
@@ -166,9 +171,11 @@ public sealed class ValueBinder
 
     static object Box(int i) => i is >= -64 and < 256 ? s_smallInts[i + 64] : i;
 
-    CompiledValue CompileValue(Type type, JsonElement value, Where where)
+    CompiledValue CompileValue(Type type, JsonElement value, Where where) => CompileValue(KindOf(type), type, value, where);
+
+    CompiledValue CompileValue(Kind kind, Type type, JsonElement value, Where where)
     {
-        switch (KindOf(type))
+        switch (kind)
         {
             case Kind.Text:
                 return CompiledValue.Of(Text(value, where));
@@ -306,14 +313,23 @@ public sealed class ValueBinder
         return length;
     }
 
+    /// <summary>Each enumeration's values by name, boxed once: sprites alone name a shape a few hundred times a level.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>>> s_enumNames = new();
+
+    static Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> NamesOf(Type type) => s_enumNames.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var name in Enum.GetNames(t))
+            byName[name] = Enum.Parse(t, name);
+        return byName.GetAlternateLookup<ReadOnlySpan<char>>();
+    });
+
     object EnumValue(Type type, JsonElement value, Where where)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
             Span<char> buffer = stackalloc char[JsonText.MaxShortName];
-            var name = JsonText.Chars(value, buffer);
-            if (name.Length > 0 && !char.IsDigit(name[0]) && name[0] != '-' && Enum.TryParse(type, name, ignoreCase: false, out var named)
-                && Enum.IsDefined(type, named))
+            if (NamesOf(type).TryGetValue(JsonText.Chars(value, buffer).Trim(), out var named))
                 return named;
         }
 
@@ -432,11 +448,12 @@ public sealed class ValueBinder
             throw Fail(where.ToString(), value, "expected an array");
         var items = new CompiledValue[value.GetArrayLength()];
         var holder = where.ToString();
+        var kind = KindOf(element);
         allConstant = true;
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            items[i] = CompileValue(element, item, new Where(holder, null, i));
+            items[i] = CompileValue(kind, element, item, new Where(holder, null, i));
             allConstant &= items[i].IsConstant;
             i++;
         }
