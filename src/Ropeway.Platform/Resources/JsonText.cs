@@ -13,15 +13,31 @@ static class JsonText
     /// <summary>Longer names and texts (rare) are read as strings.</summary>
     public const int MaxShortName = 64;
 
+    /// <summary>Whether the property is named one of <paramref name="names"/> (plain ASCII keys), compared without decoding.</summary>
     public static bool NameIsOneOf(JsonProperty property, string[] names)
     {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        bool escaped = raw.IndexOf((byte)'\\') >= 0;
         foreach (var name in names)
         {
-            if (property.NameEquals(name))
+            if (escaped ? property.NameEquals(name) : IsAscii(raw, name))
                 return true;
         }
 
         return false;
+    }
+
+    static bool IsAscii(ReadOnlySpan<byte> raw, string name)
+    {
+        if (raw.Length != name.Length)
+            return false;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != name[i])
+                return false;
+        }
+
+        return true;
     }
 
     /// <summary>The property's name, in <paramref name="buffer"/> when it fits and has no escapes.</summary>
