@@ -7,7 +7,8 @@ namespace Ropeway.Benchmarks;
 
 /// <summary>
 /// Starting a level as the game does (read and check the layout, replace the old one, first
-/// frame), and reading a layout the first time, for the first level and the busiest one.
+/// frame), and reading a layout the first time, for the first level and the busiest one. The
+/// baseline reads the same files with System.Text.Json's source-generated reader and checks nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelLoadBenchmarks
@@ -38,6 +39,10 @@ public class LevelLoadBenchmarks
     /// <summary>The template is cached after a level's first start; its file is read and checked again every time.</summary>
     [Benchmark]
     public LevelScript Play() => _game.PlayLevel(Level);
+
+    /// <summary>The same files read into a typed model by the source-generated reader.</summary>
+    [Benchmark(Baseline = true)]
+    public int SourceGeneratedPeer() => LevelFilePeer.Read(_game.Engine.Content.Root, _path);
 
     /// <summary>A level's first start in a run: parse the file into a template and check it.</summary>
     [Benchmark]

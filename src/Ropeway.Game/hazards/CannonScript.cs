@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Pool;
@@ -22,9 +23,11 @@ public sealed class CannonScript : Component
     public float speedFire = 1f;
 
     /// <summary>The muzzle: bullets start here and fly away from the cannon's origin through it.</summary>
+    [Required]
     public Transform? tfPointFire;
 
     /// <summary>The bullet's template; its root carries a <see cref="BulletCannon"/>.</summary>
+    [Required]
     public Template? bulletCannon;
 
     /// <summary>Seconds gathered since the last shot.</summary>

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Scene;
@@ -29,6 +30,7 @@ public sealed class GearScript : Component
     public float timeLocalRotate = 1f;
 
     /// <summary>The gear body: spins in every mode and is placed or moved by type.</summary>
+    [Required]
     public Transform? transformLocalRotate;
 
     /// <summary>How far right of the hazard's centre the body orbits, in local units.</summary>
@@ -45,6 +47,7 @@ public sealed class GearScript : Component
     public float timeMove = 1f;
 
     /// <summary>What only a travelling gear shows (its track, say).</summary>
+    [Required]
     public SceneObject? groupMove;
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
 
@@ -6,6 +7,7 @@ namespace Ropeway.Game.Playfield;
 /// <summary>The land the people reach: queues the arrivals and shows the counter.</summary>
 public sealed class EndLandScript : Component
 {
+    [Required]
     public GroupPeople? groupPeople;
 
     public TextRenderer? textInfo;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Pool;
@@ -17,8 +18,10 @@ public sealed class GroupPeople : Component
     /// <summary>The person template copied for the start land's people.</summary>
     public Template? prefPersonScript;
 
+    [Required]
     public Transform? a;
 
+    [Required]
     public Transform? b;
 
     /// <summary>Shirt colours handed out in turn to the people this group makes, so a crowd reads as people.</summary>

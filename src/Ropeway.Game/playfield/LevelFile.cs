@@ -1,19 +1,44 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.RegularExpressions;
+using Ropeway.Game.Flow;
+using Ropeway.Game.Hazards;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Physics;
 using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Playfield;
 
 /// <summary>
 /// Loads level layouts and checks what the template reader cannot: that the root carries the
-/// level session, that the navigation map can be built, and that the head count matches the
-/// people the level holds. Every fault names the file, the JSON pointer and the value.
+/// level session, that every reference a component needs is set, that the navigation map can
+/// be built and the hazards can run, that the level stays within what a frame can carry, and
+/// that the head count matches the people the level holds. Every fault names the file, the JSON
+/// pointer and the value. A layout is read and checked once per content store; later starts
+/// of the level reuse it.
 /// </summary>
 public static partial class LevelFile
 {
     public const string PersonClass = nameof(PersonScript);
+
+    /// <summary>People on the start lands and waiting along the route, together.</summary>
+    public const int MaxPeople = 100;
+
+    /// <summary>Objects tagged "Wall" whose collider the rope bends around.</summary>
+    public const int MaxWalls = 100;
+
+    /// <summary>Objects tagged "Danger", and cannons.</summary>
+    public const int MaxHazards = 100;
+
+    /// <summary>Corners of the navigation map: its outline, its obstacles and the walls' outlines.</summary>
+    public const int MaxMapVertices = 1000;
+
+    /// <summary>
+    /// How far from the level's origin anything may stand: the navigation map's own limit, and
+    /// far past any screen; beyond it the camera, physics and map arithmetic overflow.
+    /// </summary>
+    public const float MaxDistance = 1e7f;
+
+    static readonly Action<Template> s_check = Check;
 
     /// <summary>"Level" + the number, with a leading "0" below 10: the level file's and its solution's name.</summary>
     public static string FileName(int level) => "Level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
@@ -27,159 +52,167 @@ public static partial class LevelFile
         ArgumentNullException.ThrowIfNull(content);
         ComponentTypes.Register(typeof(LevelScript).Assembly);
         var template = content.LoadTemplate(resourcePath);
-        using var doc = content.LoadJson(resourcePath);
-        Check(content, content.DisplayName(resourcePath), doc.RootElement);
+        // A layout that fails is checked again, so every later start reports it again.
+        template.CheckOnce(s_check);
         return template;
     }
 
-    static void Check(ContentStore content, string file, JsonElement root)
+    static void Check(Template template)
     {
-        var level = FindComponent(root, "", nameof(LevelScript), out var levelPointer);
-        if (level.ValueKind == JsonValueKind.Undefined)
-            throw new ContentException(file, "/components", Raw(root, "components"), "a level's root needs a LevelScript component");
+        var root = template.Layout();
+        var level = root.GetComponent<LevelScript>()
+            ?? throw new ContentException(template.File, "/components", ComponentNames(root), "a level's root needs a LevelScript component");
+        root.CheckRequiredFields();
 
-        Walk(root, "", (node, pointer) =>
-        {
-            foreach (var (component, at) in Components(node, pointer))
-            {
-                if (TypeName(component) == nameof(NavigationMap))
-                    CheckMap(file, component, at);
-            }
-        });
-
-        CheckHeadCount(content, file, root, level, levelPointer);
+        var census = new Census();
+        root.Visit(census.Count);
+        CheckHeadCount(level, census);
     }
 
-    static void CheckMap(string file, JsonElement map, string pointer)
+    /// <summary>Counts what the level holds and checks each part as it goes.</summary>
+    sealed class Census
     {
-        var outer = ReadPolygon(file, map, "outer", pointer);
-        var obstacles = new List<IReadOnlyList<Vector2>>();
-        if (map.TryGetProperty("obstacles", out var list) && list.ValueKind == JsonValueKind.Array)
-        {
-            int i = 0;
-            foreach (var item in list.EnumerateArray())
-                obstacles.Add(ReadPoints(item, JsonPointer.Append(JsonPointer.Append(pointer, "obstacles"), i++), file));
-        }
+        public int Starting;
+        public int Waiting;
+        int _people;
+        int _walls;
+        int _hazards;
+        int _vertices;
 
-        float margin = new NavigationMap().margin;
-        if (map.TryGetProperty("margin", out var m) && m.ValueKind == JsonValueKind.Number)
-            margin = m.GetSingle();
-        try
+        public void Count(LayoutObject obj)
         {
-            NavigationMap.BuildMap(outer, obstacles, margin);
-        }
-        catch (ArgumentOutOfRangeException ex)
-        {
-            throw new ContentException(file, JsonPointer.Append(pointer, "margin"), Raw(map, "margin"), "the margin must be a finite number of 0 or more", ex);
-        }
-        catch (ArgumentException ex)
-        {
-            var obstacle = ObstacleIndex().Match(ex.Message);
-            if (obstacle.Success)
+            var at = obj.PositionInLayout;
+            if (!(Math.Abs(at.X) <= MaxDistance && Math.Abs(at.Y) <= MaxDistance && Math.Abs(at.Z) <= MaxDistance))
             {
-                var at = JsonPointer.Append(JsonPointer.Append(pointer, "obstacles"), obstacle.Groups[1].Value);
-                throw new ContentException(file, at, list[int.Parse(obstacle.Groups[1].Value)].GetRawText(), ex.Message, ex);
+                var (file, pointer) = obj.PositionGiven ?? (obj.File, obj.Pointer);
+                throw new ContentException(file, pointer, LayoutComponent.Describe(obj.LocalPosition),
+                    $"'{obj.Name}' stands at {LayoutComponent.Describe(at)} in the level, beyond the ±{MaxDistance:0e0} world units a level may span");
             }
 
-            bool isOuter = ex.Message.Contains("outer polygon", StringComparison.Ordinal);
-            var where = isOuter ? JsonPointer.Append(pointer, "outer") : pointer;
-            throw new ContentException(file, where, isOuter ? Raw(map, "outer") : map.GetRawText(), ex.Message, ex);
-        }
-    }
 
-    static void CheckHeadCount(ContentStore content, string file, JsonElement root, JsonElement level, string levelPointer)
-    {
-        int total = level.TryGetProperty("totalPerson", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetInt32() : 0;
-        int starting = 0;
-        int waiting = 0;
-        Walk(root, "", (node, pointer) =>
-        {
-            foreach (var (component, _) in Components(node, pointer))
+            foreach (var component in obj.Components)
             {
-                if (TypeName(component) == nameof(StartLandScript))
-                    starting += component.TryGetProperty("totalPeople", out var n) && n.ValueKind == JsonValueKind.Number ? n.GetInt32() : new StartLandScript().totalPeople;
+                if (component.Type == typeof(NavigationMap))
+                    CheckMap(component);
+                else if (component.Type == typeof(StartLandScript))
+                    CountStartLand(component);
+                else if (component.Type == typeof(PersonScript) && component.Value<bool>(nameof(PersonScript.waiting)))
+                    AddPeople(1, component, ref Waiting);
+                else if (component.Type == typeof(CannonScript))
+                    CountHazard(obj);
+                HazardChecks.Check(component);
             }
 
-            if (IsWaiting(content, node))
-                waiting++;
-        });
-
-        if (total != starting + waiting)
-        {
-            Log.Warning(new ContentException(file, JsonPointer.Append(levelPointer, "totalPerson"), Raw(level, "totalPerson"),
-                $"the level holds {starting} people on its start land and {waiting} waiting, {starting + waiting} in all").Message);
-        }
-    }
-
-    static bool IsWaiting(ContentStore content, JsonElement node)
-    {
-        if (node.TryGetProperty("template", out var nested) && nested.ValueKind == JsonValueKind.String)
-        {
-            using var doc = content.LoadJson(nested.GetString()!);
-            return IsWaiting(content, doc.RootElement);
+            if (obj.Tag == Tag.Danger)
+                CountHazard(obj);
+            if (obj.Tag == Tag.Wall)
+                CountWall(obj);
         }
 
-        foreach (var (component, _) in Components(node, ""))
+        void CountStartLand(LayoutComponent land)
         {
-            if (TypeName(component) == PersonClass && component.TryGetProperty("waiting", out var w) && w.ValueKind == JsonValueKind.True)
-                return true;
+            int people = land.Value<int>(nameof(StartLandScript.totalPeople));
+            AddPeople(people, land, ref Starting);
+            var group = land.Referenced(nameof(StartLandScript.groupPeople))?.GetComponent<GroupPeople>();
+            if (people > 0 && group != null && group.Value<Template>(nameof(GroupPeople.prefPersonScript)) == null)
+                throw group.Fail(nameof(GroupPeople.prefPersonScript), "the start land's people are copies of this template, so it must be set");
         }
 
-        return false;
-    }
-
-    static JsonElement FindComponent(JsonElement node, string pointer, string type, out string at)
-    {
-        foreach (var (component, p) in Components(node, pointer))
+        void AddPeople(int count, LayoutComponent at, ref int into)
         {
-            if (TypeName(component) == type)
+            into += Math.Max(0, count);
+            _people += Math.Max(0, count);
+            if (_people <= MaxPeople)
+                return;
+            var problem = $"a level holds at most {MaxPeople} people; with these it holds {_people}";
+            if (at.Type == typeof(StartLandScript))
+                throw at.Fail(nameof(StartLandScript.totalPeople), problem);
+            throw new ContentException(at.Owner.File, at.Owner.Pointer, $"\"{at.Owner.Name}\"", problem);
+        }
+
+        void CountHazard(LayoutObject obj)
+        {
+            if (++_hazards > MaxHazards)
+                throw new ContentException(obj.File, obj.Pointer, $"\"{obj.Name}\"", $"a level holds at most {MaxHazards} hazards; this is one more");
+        }
+
+        void CountWall(LayoutObject obj)
+        {
+            int corners = obj.GetComponent<BoxCollider2D>() != null ? 4 : 0;
+            if (obj.GetComponent<PolygonCollider2D>() is { } polygon)
+                corners += polygon.Value<Vector2[]>(nameof(PolygonCollider2D.points))?.Length ?? 0;
+            if (corners == 0)
+                return;
+            if (++_walls > MaxWalls)
+                throw new ContentException(obj.File, obj.Pointer, $"\"{obj.Name}\"", $"a level holds at most {MaxWalls} walls; this is one more");
+            AddVertices(corners, obj.File, obj.Pointer, $"\"{obj.Name}\"");
+        }
+
+        void AddVertices(int count, string file, string pointer, string? value)
+        {
+            _vertices += count;
+            if (_vertices > MaxMapVertices)
+                throw new ContentException(file, pointer, value, $"the navigation map of a level has at most {MaxMapVertices} corners, walls' outlines included; with these it has {_vertices}");
+        }
+
+        void CheckMap(LayoutComponent map)
+        {
+            var outer = map.Value<Vector2[]>(nameof(NavigationMap.outer)) ?? [];
+            var obstacles = map.Value<List<Vector2[]>>(nameof(NavigationMap.obstacles)) ?? [];
+            AddVertices(outer.Length, map.File, JsonPointer.Append(map.Pointer, nameof(NavigationMap.outer)), null);
+            for (int i = 0; i < obstacles.Count; i++)
+                AddVertices(obstacles[i].Length, map.File, JsonPointer.Append(JsonPointer.Append(map.Pointer, nameof(NavigationMap.obstacles)), i), null);
+            float margin = map.Value<float>(nameof(NavigationMap.margin));
+            // The default outline alone gives the same answer for the same margin: build it once a run.
+            bool plain = outer.Length == 0 && obstacles.Count == 0;
+            if (plain && s_plainMargins.ContainsKey(margin))
+                return;
+            try
             {
-                at = p;
-                return component;
+                NavigationMap.BuildMap(outer, obstacles.ConvertAll(o => (IReadOnlyList<Vector2>)o), margin);
+                if (plain)
+                    s_plainMargins.TryAdd(margin, 0);
+            }
+            catch (ArgumentOutOfRangeException ex)
+            {
+                throw Rethrow(map.Fail(nameof(NavigationMap.margin), "the margin must be a finite number of 0 or more"), ex);
+            }
+            catch (ArgumentException ex)
+            {
+                var obstacle = ObstacleIndex().Match(ex.Message);
+                if (obstacle.Success)
+                {
+                    var failed = map.Fail(nameof(NavigationMap.obstacles), ex.Message);
+                    int index = int.Parse(obstacle.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    throw new ContentException(failed.File, JsonPointer.Append(failed.Pointer, index),
+                        LayoutComponent.Describe(obstacles[index]), ex.Message, ex);
+                }
+
+                bool isOuter = ex.Message.Contains("outer polygon", StringComparison.Ordinal);
+                throw Rethrow(isOuter ? map.Fail(nameof(NavigationMap.outer), ex.Message) : new ContentException(map.File, map.Pointer, null, ex.Message), ex);
             }
         }
-
-        at = "";
-        return default;
     }
 
-    static IEnumerable<(JsonElement Component, string Pointer)> Components(JsonElement node, string pointer)
+    /// <summary>Margins for which the default outline with no obstacles builds.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, byte> s_plainMargins = new();
+
+    static ContentException Rethrow(ContentException error, Exception cause) =>
+        new(error.File, error.Pointer, error.Value, error.Problem, cause);
+
+    static void CheckHeadCount(LayoutComponent level, Census census)
     {
-        if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("components", out var list) || list.ValueKind != JsonValueKind.Array)
-            yield break;
-        int i = 0;
-        foreach (var c in list.EnumerateArray())
-            yield return (c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++));
+        int total = level.Value<int>(nameof(LevelScript.totalPerson));
+        int all = census.Starting + census.Waiting;
+        if (total != all)
+        {
+            Log.Warning(level.Fail(nameof(LevelScript.totalPerson),
+                $"the level holds {census.Starting} people on its start land and {census.Waiting} waiting, {all} in all").Message);
+        }
     }
 
-    static void Walk(JsonElement node, string pointer, Action<JsonElement, string> visit)
-    {
-        visit(node, pointer);
-        if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("children", out var children) || children.ValueKind != JsonValueKind.Array)
-            return;
-        int i = 0;
-        foreach (var child in children.EnumerateArray())
-            Walk(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), visit);
-    }
-
-    static Vector2[] ReadPolygon(string file, JsonElement map, string key, string pointer) =>
-        map.TryGetProperty(key, out var value) ? ReadPoints(value, JsonPointer.Append(pointer, key), file) : [];
-
-    // The template reader has already checked the shapes of these values.
-    static Vector2[] ReadPoints(JsonElement value, string pointer, string file)
-    {
-        if (value.ValueKind != JsonValueKind.Array)
-            throw new ContentException(file, pointer, value.GetRawText(), "expected an array of [x, y] points");
-        var points = new Vector2[value.GetArrayLength()];
-        int i = 0;
-        foreach (var p in value.EnumerateArray())
-            points[i++] = new Vector2(p[0].GetSingle(), p[1].GetSingle());
-        return points;
-    }
-
-    static string? TypeName(JsonElement component) => Template.ClassNameOf(component);
-
-    static string? Raw(JsonElement obj, string key) => obj.TryGetProperty(key, out var v) ? v.GetRawText() : null;
+    static string ComponentNames(LayoutObject root) =>
+        "[" + string.Join(", ", root.Components.Select(c => c.Type.Name)) + "]";
 
     [GeneratedRegex(@"\bobstacle (\d+)\b")]
     private static partial Regex ObstacleIndex();

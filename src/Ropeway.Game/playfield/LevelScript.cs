@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Logging;
@@ -29,10 +30,13 @@ public sealed class LevelScript : Component
 
     public int totalPerson;
 
+    [Required]
     public StartLandScript? startLandScript;
 
+    [Required]
     public EndLandScript? endLandScript;
 
+    [Required]
     public TransferController? transferController;
 
     public int totalPersonTranfered;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Pathfinding;
@@ -19,13 +20,17 @@ public sealed class RopeScript : Component
     static readonly Color Ready = new(0f, 1f, 0f, 1f);
     static readonly Color NotReady = new(1f, 1f, 1f, 1f);
 
+    [Required]
     public Transform? tfFrom;
 
+    [Required]
     public Transform? tfTarget;
 
+    [Required]
     public LineRenderer? lineRenderer;
 
     /// <summary>The level's map the rope bends around.</summary>
+    [Required]
     public NavigationMap? navigationMap;
 
     public Vector3 positionStart;

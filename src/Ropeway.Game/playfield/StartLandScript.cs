@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Ropeway.Platform.Scene;
 
 namespace Ropeway.Game.Playfield;
@@ -7,6 +8,7 @@ public sealed class StartLandScript : Component
 {
     public int totalPeople = 5;
 
+    [Required]
     public GroupPeople? groupPeople;
 
     protected override void Start()

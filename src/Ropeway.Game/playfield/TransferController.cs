@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.Scene;
@@ -16,8 +17,10 @@ public sealed class TransferController : Component
 
     public float timeBetweenTransfer = 1f;
 
+    [Required]
     public RopeScript? ropeScript;
 
+    [Required]
     public StartLandScript? startLandScript;
 
     public event Action<PersonScript>? finishedTransferPeople;

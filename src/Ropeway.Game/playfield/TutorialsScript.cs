@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
@@ -17,10 +18,12 @@ public sealed class TutorialsScript : Component
     public const float PressSeconds = 0.5f;
     public const float DragSeconds = 2f;
 
+    [Required]
     public Transform? tfHand;
 
     public SceneObject? circleHand;
 
+    [Required]
     public Transform? posA;
 
     public Transform? posB;

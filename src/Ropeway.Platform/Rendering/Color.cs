@@ -20,12 +20,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>Reads "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static bool TryParseHex(string text, out Color color)
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = default;
         if (text.Length is not (7 or 9) || text[0] != '#')
             return false;
-        if (!uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        if (!uint.TryParse(text[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             return false;
         if (text.Length == 7)
             v = (v << 8) | 0xFF;

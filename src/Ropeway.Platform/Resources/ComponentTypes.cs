@@ -6,10 +6,19 @@ namespace Ropeway.Platform.Resources;
 /// <summary>The component classes that content files may name, by short class name.</summary>
 public static class ComponentTypes
 {
-    static readonly object s_gate = new();
+    static readonly Lock s_gate = new();
     static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     static readonly HashSet<string> s_ambiguous = new(StringComparer.Ordinal);
     static readonly HashSet<Assembly> s_registered = [];
+
+    // Read without the lock: every template component asks, and registering is rare.
+    static volatile Snapshot s_snapshot = new([], []);
+
+    sealed class Snapshot(Dictionary<string, Type> byName, HashSet<string> ambiguous)
+    {
+        public readonly Dictionary<string, Type>.AlternateLookup<ReadOnlySpan<char>> ByName = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Ambiguous = ambiguous.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
@@ -31,29 +40,29 @@ public static class ComponentTypes
                 else
                     s_byName[type.Name] = type;
             }
+
+            s_snapshot = new Snapshot(new(s_byName, StringComparer.Ordinal), new(s_ambiguous, StringComparer.Ordinal));
         }
     }
 
-    public static bool TryResolve(string name, out Type type, out string? problem)
+    public static bool TryResolve(ReadOnlySpan<char> name, out Type type, out string? problem)
     {
-        lock (s_gate)
+        var snapshot = s_snapshot;
+        if (snapshot.Ambiguous.Contains(name))
         {
-            if (s_ambiguous.Contains(name))
-            {
-                type = typeof(Component);
-                problem = "more than one component class has this name; use the full name with its namespace";
-                return false;
-            }
-
-            if (s_byName.TryGetValue(name, out type!))
-            {
-                problem = null;
-                return true;
-            }
-
             type = typeof(Component);
-            problem = "no component class of this name";
+            problem = "more than one component class has this name; use the full name with its namespace";
             return false;
         }
+
+        if (snapshot.ByName.TryGetValue(name, out type!))
+        {
+            problem = null;
+            return true;
+        }
+
+        type = typeof(Component);
+        problem = "no component class of this name";
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Text.Json;
 
 namespace Ropeway.Platform.Resources;
@@ -5,13 +6,15 @@ namespace Ropeway.Platform.Resources;
 /// <summary>
 /// The game's shipped content: JSON files under one folder, named by resource paths such as
 /// "Levels/Level01" (no extension; folder and file names match without regard to case).
+/// Folders are listed when a path first needs them, so a level's first read lists only the
+/// folders it reads from.
 /// </summary>
 public sealed class ContentStore
 {
-    readonly Dictionary<string, string> _files = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Template> _templates = new(StringComparer.OrdinalIgnoreCase);
-    readonly object _gate = new();
-    bool _indexed;
+    readonly Dictionary<string, (string Full, string Display)> _found = new(StringComparer.OrdinalIgnoreCase);
+    readonly Lock _gate = new();
+    Folder? _root;
 
     public ContentStore(string root) => Root = Path.GetFullPath(root);
 
@@ -20,50 +23,194 @@ public sealed class ContentStore
 
     public string Root { get; }
 
-    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _);
-
-    /// <summary>Looks a file up, reading the folder again on a miss: files added since the last look are found.</summary>
-    bool TryFind(string key, out string full)
+    /// <summary>
+    /// One folder name as paths use it: every folder on disk whose name matches it without
+    /// regard to case ("levels" and "Levels" are one), with their JSON files by name (without
+    /// ".json") and their folders.
+    /// </summary>
+    sealed class Folder
     {
-        EnsureIndexed();
+        readonly List<(string Full, string Display)> _places = [];
+        bool _listed;
+
+        public Folder(string full, string display) => _places.Add((full, display));
+
+        /// <summary>By name without ".json": where the file is, as a place index and its file name.</summary>
+        public readonly Dictionary<string, (int Place, string Name)> Files = new(StringComparer.OrdinalIgnoreCase);
+
+        public (string Full, string Display) PathOf((int Place, string Name) file) =>
+            (Path.Combine(_places[file.Place].Full, file.Name), _places[file.Place].Display + "/" + file.Name);
+
+        public readonly Dictionary<string, Folder> Folders = new(StringComparer.OrdinalIgnoreCase);
+
+        public void EnsureListed()
+        {
+            if (_listed)
+                return;
+            _listed = true;
+            for (int place = 0; place < _places.Count; place++)
+            {
+                var (full, display) = _places[place];
+                foreach (var (name, isFolder) in Entries(full))
+                {
+                    if (isFolder)
+                    {
+                        if (Folders.TryGetValue(name, out var known))
+                            known._places.Add((Path.Combine(full, name), display + "/" + name));
+                        else
+                            Folders[name] = new Folder(Path.Combine(full, name), display + "/" + name);
+                    }
+                    else if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                    {
+                        Files[name[..^5]] = (place, name);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The names in a folder and whether each is a folder; none when it is missing or unreadable.</summary>
+    static List<(string Name, bool IsFolder)> Entries(string folder)
+    {
+        try
+        {
+            return [.. new FileSystemEnumerable<(string Name, bool IsFolder)>(folder,
+                static (ref FileSystemEntry e) => (e.FileName.ToString(), e.IsDirectory))];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _, out _);
+
+    /// <summary>Looks a file up, listing its folders again on a miss: files added since the last look are found.</summary>
+    bool TryFind(string key, out string full, out string display)
+    {
         lock (_gate)
         {
-            if (_files.TryGetValue(key, out full!))
+            if (_found.TryGetValue(key, out var known))
+            {
+                (full, display) = known;
                 return true;
-            _indexed = false;
-            _files.Clear();
+            }
+
+            full = display = "";
+            // Most paths are spelled as the disk spells them, or with the folders in lower case as
+            // the shipped ones are: a look at the file spares listing its folders.
+            bool found = IsPlain(key) && (Probe(key, out full, out display) || Probe(LowerFolders(key), out full, out display));
+            found = found || Lookup(key, out full, out display);
+            if (!found)
+            {
+                _root = null;
+                found = Lookup(key, out full, out display);
+            }
+
+            if (found)
+                _found[key] = (full, display);
+            return found;
+        }
+    }
+
+    bool Probe(string key, out string full, out string display)
+    {
+        full = Path.Combine(Root, key + ".json");
+        display = "content/" + key + ".json";
+        return File.Exists(full);
+    }
+
+    static string LowerFolders(string key)
+    {
+        int slash = key.LastIndexOf('/');
+        return slash < 0 ? key : key[..slash].ToLowerInvariant() + key[slash..];
+    }
+
+    /// <summary>A path of plain names: none empty, none "." or "..", so it stays inside the content folder.</summary>
+    static bool IsPlain(string key)
+    {
+        if (key.Length == 0)
+            return false;
+        foreach (var range in key.AsSpan().Split('/'))
+        {
+            var part = key.AsSpan(range);
+            if (part.IsEmpty || part is "." or "..")
+                return false;
         }
 
-        EnsureIndexed();
-        lock (_gate)
-            return _files.TryGetValue(key, out full!);
+        return true;
+    }
+
+    bool Lookup(string key, out string full, out string display)
+    {
+        full = display = "";
+        var folder = _root ??= new Folder(Root, "content");
+        int start = 0;
+        while (true)
+        {
+            folder.EnsureListed();
+            int slash = key.IndexOf('/', start);
+            if (slash < 0)
+                break;
+            if (!folder.Folders.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key.AsSpan(start, slash - start), out var next))
+                return false;
+            folder = next;
+            start = slash + 1;
+        }
+
+        if (!folder.Files.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key.AsSpan(start), out var file))
+            return false;
+        (full, display) = folder.PathOf(file);
+        return true;
     }
 
     /// <summary>Resource paths of the files below <paramref name="folder"/>, in ordinal order.</summary>
     public IReadOnlyList<string> List(string folder)
     {
-        EnsureIndexed();
-        var prefix = Normalize(folder) + "/";
-        return _files.Keys.Where(k => k.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).ToList();
+        var keys = new List<string>();
+        lock (_gate)
+        {
+            var start = _root ??= new Folder(Root, "content");
+            var prefix = "";
+            foreach (var part in Normalize(folder).Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                start.EnsureListed();
+                if (!start.Folders.TryGetValue(part, out var next))
+                    return keys;
+                start = next;
+                prefix += part + "/";
+            }
+
+            Collect(start, prefix, keys);
+        }
+
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    static void Collect(Folder folder, string prefix, List<string> into)
+    {
+        folder.EnsureListed();
+        foreach (var name in folder.Files.Keys)
+            into.Add(prefix + name);
+        foreach (var (name, sub) in folder.Folders)
+            Collect(sub, prefix + name + "/", into);
     }
 
     /// <summary>The file's name as errors show it: relative to the content folder.</summary>
     public string DisplayName(string resourcePath)
     {
-        EnsureIndexed();
         var key = Normalize(resourcePath);
-        return _files.TryGetValue(key, out var full)
-            ? "content/" + Path.GetRelativePath(Root, full).Replace('\\', '/')
-            : "content/" + key + ".json";
+        return TryFind(key, out _, out var display) ? display : "content/" + key + ".json";
     }
 
     /// <summary>Reads and parses a JSON document; the caller disposes it.</summary>
-    public JsonDocument LoadJson(string resourcePath)
+    public JsonDocument LoadJson(string resourcePath) => LoadJson(Normalize(resourcePath), out _);
+
+    JsonDocument LoadJson(string key, out string display)
     {
-        var key = Normalize(resourcePath);
-        if (!TryFind(key, out var full))
-            throw new ContentException(DisplayName(resourcePath), "", null, "no such content file");
-        var display = DisplayName(resourcePath);
+        if (!TryFind(key, out var full, out display))
+            throw new ContentException(display = "content/" + key + ".json", "", null, "no such content file");
         byte[] bytes;
         try
         {
@@ -87,8 +234,8 @@ public sealed class ContentStore
                 return cached;
         }
 
-        using var doc = LoadJson(resourcePath);
-        var template = new Template(key, DisplayName(resourcePath));
+        using var doc = LoadJson(key, out var display);
+        var template = new Template(key, display);
         lock (_gate)
         {
             // Registered before parsing so that a template naming itself (a pool of its own kind) resolves.
@@ -112,10 +259,10 @@ public sealed class ContentStore
     /// <summary>Reads a plain record (public fields, parameterless constructor) from a content file.</summary>
     public T LoadRecord<T>(string resourcePath) where T : class, new()
     {
-        using var doc = LoadJson(resourcePath);
-        var binder = new ValueBinder(this, DisplayName(resourcePath));
+        using var doc = LoadJson(Normalize(resourcePath), out var display);
+        var binder = new ValueBinder(this, display);
         var factory = binder.Compile(typeof(T), doc.RootElement, "");
-        return (T?)factory(null!) ?? throw new ContentException(DisplayName(resourcePath), "", "null", $"expected an object for {typeof(T).Name}");
+        return (T?)factory(null!) ?? throw new ContentException(display, "", "null", $"expected an object for {typeof(T).Name}");
     }
 
     static string Normalize(string resourcePath)
@@ -124,22 +271,5 @@ public sealed class ContentStore
         if (p.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             p = p[..^5];
         return p;
-    }
-
-    void EnsureIndexed()
-    {
-        lock (_gate)
-        {
-            if (_indexed)
-                return;
-            _indexed = true;
-            if (!Directory.Exists(Root))
-                return;
-            foreach (var full in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(Root, full).Replace('\\', '/');
-                _files[relative[..^5]] = full;
-            }
-        }
     }
 }

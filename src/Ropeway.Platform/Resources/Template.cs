@@ -27,6 +27,32 @@ public sealed class Template
 
     public string RootName => Root.Name;
 
+    readonly List<Action<Template>> _passed = [];
+
+    /// <summary>
+    /// Runs a check of the whole template the first time it is asked for: a template is read
+    /// once per store, so it needs checking once. A check that throws is run again next time.
+    /// </summary>
+    public void CheckOnce(Action<Template> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        lock (_passed)
+        {
+            if (_passed.Contains(check))
+                return;
+        }
+
+        check(this);
+        lock (_passed)
+        {
+            if (!_passed.Contains(check))
+                _passed.Add(check);
+        }
+    }
+
+    /// <summary>The tree one copy would have, with where each value was written, for checks of the whole layout.</summary>
+    public LayoutObject Layout() => LayoutObject.Of(this);
+
     /// <summary>Copies the tree under <paramref name="parent"/> (null: at the scene root) and returns the copy's root.</summary>
     public SceneObject Instantiate(Scene.Scene scene, Transform? parent = null)
     {
@@ -54,8 +80,8 @@ public sealed class Template
         var context = new BindContext(copy);
         foreach (var (component, c) in made)
         {
-            foreach (var (field, value) in c.Fields)
-                field.SetValue(component, value(context));
+            foreach (var bound in c.Fields)
+                bound.Field.SetValue(component, bound.Value.Get(context));
         }
 
         return copy;
@@ -108,6 +134,9 @@ public sealed class Template
     internal sealed class Node
     {
         public string Name = "";
+
+        /// <summary>Where the node is written in its template's file.</summary>
+        public string Pointer = "";
         public string? Tag;
         public int? Layer;
         public bool? Active;
@@ -115,9 +144,9 @@ public sealed class Template
         public Vector3? Rotation;
         public Vector3? Scale;
         public Template? Nested;
-        public List<ComponentNode> Components = [];
-        public List<Node> Children = [];
-        public List<SetNode> Sets = [];
+        public ComponentNode[] Components = [];
+        public Node[] Children = [];
+        public SetNode[] Sets = [];
 
         public void ApplyOverrides(SceneObject obj)
         {
@@ -140,7 +169,7 @@ public sealed class Template
         /// <summary>The per-copy values a nesting gives to objects and components inside the nested template.</summary>
         public void ApplySets(SceneObject nestedRoot)
         {
-            if (Sets.Count == 0)
+            if (Sets.Length == 0)
                 return;
             var context = new BindContext(nestedRoot);
             foreach (var set in Sets)
@@ -151,8 +180,8 @@ public sealed class Template
                 foreach (var (type, fields) in set.Components)
                 {
                     var component = target.GetComponent(type) ?? throw new InvalidOperationException($"'{set.Path}' has no {type.Name}");
-                    foreach (var (field, value) in fields)
-                        field.SetValue(component, value(context));
+                    foreach (var bound in fields)
+                        bound.Field.SetValue(component, bound.Value.Get(context));
                 }
             }
         }
@@ -166,7 +195,7 @@ public sealed class Template
         /// <summary>Only the tag, layer, active, position, rotation and scale of this node are used.</summary>
         public Node Values = new();
 
-        public List<(Type Type, List<(FieldInfo Field, ValueFactory Value)> Fields)> Components = [];
+        public List<(Type Type, List<BoundField> Fields)> Components = [];
     }
 
     static bool IsRootPath(string path) => path is "" or ".";
@@ -174,9 +203,13 @@ public sealed class Template
     internal sealed class ComponentNode
     {
         public required Type Type;
+        public string Pointer = "";
+
+        /// <summary>The entry, until the whole file is read and its fields can be compiled.</summary>
+        public JsonElement Pending;
         public string ClassKey = "type";
         public bool Enabled = true;
-        public List<(FieldInfo Field, ValueFactory Value)> Fields = [];
+        public List<BoundField> Fields = [];
     }
 
     /// <summary>Reads and checks a template document.</summary>
@@ -192,120 +225,181 @@ public sealed class Template
     {
         static readonly string[] s_nodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
         static readonly string[] s_overrideKeys = ["tag", "layer", "active", "position", "rotation", "scale"];
+        static readonly string[] s_skipType = ["type", "enabled"];
+        static readonly string[] s_skipComponent = ["component", "enabled"];
 
-        readonly List<(ComponentNode Node, string Pointer, JsonElement Element)> _pendingComponents = [];
+        static string Item(string pointer, string list, int index) =>
+            string.Concat(pointer, list, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
 
         ContentException Fail(string pointer, JsonElement value, string problem) =>
             new(file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
+
+        /// <summary>The values any node may change on the object it makes, as the file gives them.</summary>
+        struct Overrides
+        {
+            public JsonElement Tag, Layer, Active, Position, Rotation, Scale;
+
+            /// <summary>Keeps the property when it is one of the override keys.</summary>
+            public bool Take(JsonProperty property)
+            {
+                if (property.NameEquals("position"u8))
+                    Position = property.Value;
+                else if (property.NameEquals("rotation"u8))
+                    Rotation = property.Value;
+                else if (property.NameEquals("scale"u8))
+                    Scale = property.Value;
+                else if (property.NameEquals("tag"u8))
+                    Tag = property.Value;
+                else if (property.NameEquals("active"u8))
+                    Active = property.Value;
+                else if (property.NameEquals("layer"u8))
+                    Layer = property.Value;
+                else
+                    return false;
+                return true;
+            }
+        }
+
+        static bool Given(JsonElement value) => value.ValueKind != JsonValueKind.Undefined;
 
         public Node ParseNode(JsonElement element, string pointer, bool isRoot)
         {
             if (element.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, element, "expected an object describing a scene object");
+
+            // One pass over the keys; a node has a handful of them.
+            var overrides = default(Overrides);
+            JsonElement templatePath = default, name = default, sets = default, components = default, children = default;
             foreach (var property in element.EnumerateObject())
             {
-                if (Array.IndexOf(s_nodeKeys, property.Name) < 0)
+                if (overrides.Take(property))
+                    continue;
+                if (property.NameEquals("name"u8))
+                    name = property.Value;
+                else if (property.NameEquals("components"u8))
+                    components = property.Value;
+                else if (property.NameEquals("children"u8))
+                    children = property.Value;
+                else if (property.NameEquals("template"u8))
+                    templatePath = property.Value;
+                else if (property.NameEquals("set"u8))
+                    sets = property.Value;
+                else
                     throw Fail(JsonPointer.Append(pointer, property.Name), property.Value, $"unknown key; expected one of {string.Join(", ", s_nodeKeys)}");
             }
 
-            var node = new Node();
-            bool hasTemplate = element.TryGetProperty("template", out var templatePath);
+            var node = new Node { Pointer = pointer };
+            bool hasTemplate = Given(templatePath);
             if (hasTemplate)
             {
                 if (isRoot)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template's root cannot itself be a template; nest it as a child");
                 if (templatePath.ValueKind != JsonValueKind.String)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "expected the resource path of a template");
+                var path = templatePath.GetString()!;
                 try
                 {
-                    node.Nested = store.LoadTemplate(templatePath.GetString()!);
+                    node.Nested = store.LoadTemplate(path);
                 }
                 catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
                 {
-                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{templatePath.GetString()}\"");
+                    throw Fail(JsonPointer.Append(pointer, "template"), templatePath, $"no template at \"{path}\"");
                 }
 
                 // A template still being read is one that nests itself, directly or through others: its copy would never end.
                 if (node.Nested.Root == null)
                     throw Fail(JsonPointer.Append(pointer, "template"), templatePath, "a template cannot nest itself, directly or through another template");
 
-                foreach (var key in (string[])["components", "children"])
+                if (Given(components) || Given(children))
                 {
-                    if (element.TryGetProperty(key, out var extra))
-                        throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation, scale and set");
+                    var (key, extra) = Given(components) ? ("components", components) : ("children", children);
+                    throw Fail(JsonPointer.Append(pointer, key), extra, "a nested template takes only name, tag, layer, active, position, rotation, scale and set");
                 }
             }
 
-            if (element.TryGetProperty("name", out var name))
+            if (Given(name))
             {
-                if (name.ValueKind != JsonValueKind.String || (name.GetString()!.Length == 0 && !hasTemplate) || name.GetString()!.Contains('/'))
+                var text = name.ValueKind == JsonValueKind.String ? name.GetString()! : null;
+                if (text == null || (text.Length == 0 && !hasTemplate) || text.Contains('/'))
                     throw Fail(JsonPointer.Append(pointer, "name"), name, "expected a non-empty name without '/'");
-                node.Name = name.GetString()!;
+                node.Name = text;
             }
             else if (!hasTemplate)
             {
                 throw Fail(JsonPointer.Append(pointer, "name"), default, "every scene object needs a name");
             }
 
-            ParseOverrides(node, element, pointer);
+            ParseOverrides(node, overrides, pointer);
 
-            if (element.TryGetProperty("set", out var sets))
+            if (Given(sets))
             {
                 if (!hasTemplate)
                     throw Fail(JsonPointer.Append(pointer, "set"), sets, "only a nested template takes \"set\"; give an object of its own its values directly");
                 ParseSets(node, sets, JsonPointer.Append(pointer, "set"));
             }
 
-            if (element.TryGetProperty("components", out var components))
+            if (Given(components))
             {
                 if (components.ValueKind != JsonValueKind.Array)
                     throw Fail(JsonPointer.Append(pointer, "components"), components, "expected an array of components");
                 int i = 0;
+                node.Components = new ComponentNode[components.GetArrayLength()];
                 foreach (var c in components.EnumerateArray())
-                    node.Components.Add(ParseComponent(node, c, JsonPointer.Append(JsonPointer.Append(pointer, "components"), i++)));
+                {
+                    node.Components[i] = ParseComponent(node, c, Item(pointer, "/components/", i));
+                    i++;
+                }
             }
 
-            if (element.TryGetProperty("children", out var children))
+            if (Given(children))
             {
                 if (children.ValueKind != JsonValueKind.Array)
                     throw Fail(JsonPointer.Append(pointer, "children"), children, "expected an array of scene objects");
                 int i = 0;
+                node.Children = new Node[children.GetArrayLength()];
                 foreach (var child in children.EnumerateArray())
-                    node.Children.Add(ParseNode(child, JsonPointer.Append(JsonPointer.Append(pointer, "children"), i++), isRoot: false));
+                {
+                    node.Children[i] = ParseNode(child, Item(pointer, "/children/", i), isRoot: false);
+                    i++;
+                }
             }
 
             return node;
         }
 
-        /// <summary>The values any node may change on the object it makes: tag, layer, active, position, rotation, scale.</summary>
-        void ParseOverrides(Node node, JsonElement element, string pointer)
+        void ParseOverrides(Node node, in Overrides given, string pointer)
         {
-            if (element.TryGetProperty("tag", out var tag))
-                node.Tag = (string?)binder.Compile(typeof(string), tag, JsonPointer.Append(pointer, "tag"))(null!) ?? SceneObject.Untagged;
-            if (element.TryGetProperty("layer", out var layer))
-                node.Layer = (int)binder.Compile(typeof(int), layer, JsonPointer.Append(pointer, "layer"))(null!)!;
-            if (element.TryGetProperty("active", out var active))
-                node.Active = (bool)binder.Compile(typeof(bool), active, JsonPointer.Append(pointer, "active"))(null!)!;
-            if (element.TryGetProperty("position", out var position))
-                node.Position = (Vector3)binder.Compile(typeof(Vector3), position, JsonPointer.Append(pointer, "position"))(null!)!;
-            if (element.TryGetProperty("rotation", out var rotation))
+            if (Given(given.Tag))
+                node.Tag = binder.Text(given.Tag, new ValueBinder.Where(pointer, "tag")) ?? SceneObject.Untagged;
+            if (Given(given.Layer))
+                node.Layer = binder.Int(given.Layer, new ValueBinder.Where(pointer, "layer"));
+            if (Given(given.Active))
+                node.Active = binder.Bool(given.Active, new ValueBinder.Where(pointer, "active"));
+            if (Given(given.Position))
+                node.Position = binder.Vector3Value(given.Position, new ValueBinder.Where(pointer, "position"));
+            if (Given(given.Rotation))
             {
+                var rotation = given.Rotation;
+                var at = new ValueBinder.Where(pointer, "rotation");
                 // A lone number is the usual 2D case: degrees about z.
                 node.Rotation = rotation.ValueKind == JsonValueKind.Number
-                    ? new Vector3(0f, 0f, (float)binder.Compile(typeof(float), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!)
-                    : (Vector3)binder.Compile(typeof(Vector3), rotation, JsonPointer.Append(pointer, "rotation"))(null!)!;
+                    ? new Vector3(0f, 0f, binder.Single(rotation, at))
+                    : binder.Vector3Value(rotation, at);
             }
 
-            if (element.TryGetProperty("scale", out var scale))
+            if (Given(given.Scale))
             {
+                var scale = given.Scale;
+                var at = new ValueBinder.Where(pointer, "scale");
                 if (scale.ValueKind == JsonValueKind.Number)
                 {
-                    float s = (float)binder.Compile(typeof(float), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    float s = binder.Single(scale, at);
                     node.Scale = new Vector3(s, s, s);
                 }
                 else
                 {
-                    var v = (Vector3)binder.Compile(typeof(Vector3), scale, JsonPointer.Append(pointer, "scale"))(null!)!;
+                    var v = binder.Vector3Value(scale, at);
                     node.Scale = scale.GetArrayLength() == 2 ? v with { Z = 1f } : v;
                 }
             }
@@ -321,6 +415,8 @@ public sealed class Template
             if (sets.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, sets, "expected an object from paths inside the template (\"\" for its root) to the values to set there");
             var nestedRoot = node.Nested!.Root;
+            node.Sets = new SetNode[sets.GetPropertyCount()];
+            int i = 0;
             foreach (var entry in sets.EnumerateObject())
             {
                 var at = JsonPointer.Append(pointer, entry.Name);
@@ -330,25 +426,25 @@ public sealed class Template
                 if (target == null)
                     throw Fail(at, entry.Value, problem!);
 
-                var set = new SetNode { Path = entry.Name };
-                ParseOverrides(set.Values, entry.Value, at);
+                var set = new SetNode { Path = entry.Name, Values = { Pointer = at } };
+                var overrides = default(Overrides);
                 foreach (var property in entry.Value.EnumerateObject())
                 {
-                    if (Array.IndexOf(s_overrideKeys, property.Name) >= 0)
-                        continue;
-                    set.Components.Add(ParseComponentSet(nestedRoot, target, entry.Name, property, JsonPointer.Append(at, property.Name)));
+                    if (!overrides.Take(property))
+                        set.Components.Add(ParseComponentSet(nestedRoot, target, entry.Name, property, JsonPointer.Append(at, property.Name)));
                 }
 
-                node.Sets.Add(set);
+                ParseOverrides(set.Values, overrides, at);
+
+                node.Sets[i++] = set;
             }
         }
 
-        (Type, List<(FieldInfo, ValueFactory)>) ParseComponentSet(Node nestedRoot, Node target, string path, JsonProperty property, string pointer)
+        (Type, List<BoundField>) ParseComponentSet(Node nestedRoot, Node target, string path, JsonProperty property, string pointer)
         {
             if (!ComponentTypes.TryResolve(property.Name, out var type, out var problem))
                 throw Fail(pointer, property.Value, $"{problem}; a set entry takes {string.Join(", ", s_overrideKeys)} or the name of a component");
-            var components = target.Nested?.Root.Components ?? target.Components;
-            if (!components.Any(c => type.IsAssignableFrom(c.Type)))
+            if (!HasComponent(target, type))
                 throw Fail(pointer, property.Value, $"'{(IsRootPath(path) ? "(root)" : path)}' has no {type.Name}");
             if (property.Value.ValueKind != JsonValueKind.Object)
                 throw Fail(pointer, property.Value, $"expected an object of {type.Name} fields");
@@ -373,13 +469,14 @@ public sealed class Template
             string classKey = ClassKeyOf(element);
             if (!element.TryGetProperty(classKey, out var typeName) || typeName.ValueKind != JsonValueKind.String)
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, "every component needs a \"component\" (or \"type\"): the name of its class");
-            if (!ComponentTypes.TryResolve(typeName.GetString()!, out var type, out var problem))
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            if (!ComponentTypes.TryResolve(JsonText.Chars(typeName, buffer), out var type, out var problem))
                 throw Fail(JsonPointer.Append(pointer, classKey), typeName, problem!);
 
-            var node = new ComponentNode { Type = type, ClassKey = classKey };
+            var node = new ComponentNode { Type = type, ClassKey = classKey, Pointer = pointer };
             if (element.TryGetProperty("enabled", out var enabled))
-                node.Enabled = (bool)binder.Compile(typeof(bool), enabled, JsonPointer.Append(pointer, "enabled"))(null!)!;
-            _pendingComponents.Add((node, pointer, element));
+                node.Enabled = binder.Bool(enabled, new ValueBinder.Where(pointer, "enabled"));
+            node.Pending = element;
             return node;
         }
 
@@ -387,11 +484,21 @@ public sealed class Template
         public void CheckReferences(Node root)
         {
             binder.ReferenceCheck = (path, componentName) => CheckPath(root, path, componentName);
-            foreach (var (node, pointer, element) in _pendingComponents)
-                node.Fields = binder.CompileFields(node.Type, element, pointer, node.ClassKey, "enabled");
-
-            _pendingComponents.Clear();
+            CompilePending(root);
             binder.ReferenceCheck = null;
+        }
+
+        // Nested templates were compiled when they were read; only this file's own nodes wait.
+        void CompilePending(Node node)
+        {
+            foreach (var c in node.Components)
+            {
+                c.Fields = binder.CompileFields(c.Type, c.Pending, c.Pointer, c.ClassKey == "component" ? s_skipComponent : s_skipType);
+                c.Pending = default;
+            }
+
+            foreach (var child in node.Children)
+                CompilePending(child);
         }
 
         static Node? FindNode(Node from, string path, out string? problem)
@@ -400,10 +507,22 @@ public sealed class Template
             problem = null;
             if (IsRootPath(path))
                 return node;
-            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var range in path.AsSpan().Split('/'))
             {
+                var part = path.AsSpan(range);
+                if (part.IsEmpty)
+                    continue;
                 var children = node.Nested?.Root?.Children ?? node.Children;
-                var next = children.FirstOrDefault(c => (c.Name.Length > 0 ? c.Name : c.Nested?.RootName) == part);
+                Node? next = null;
+                foreach (var c in children)
+                {
+                    if (part.SequenceEqual(c.Name.Length > 0 ? c.Name : c.Nested?.RootName))
+                    {
+                        next = c;
+                        break;
+                    }
+                }
+
                 if (next == null)
                 {
                     problem = $"no child '{part}' under '{(node.Name.Length > 0 ? node.Name : node.Nested?.RootName)}'";
@@ -416,6 +535,17 @@ public sealed class Template
             return node;
         }
 
+        static bool HasComponent(Node node, Type type)
+        {
+            foreach (var c in node.Nested?.Root.Components ?? node.Components)
+            {
+                if (type.IsAssignableFrom(c.Type))
+                    return true;
+            }
+
+            return false;
+        }
+
         static string? CheckPath(Node from, string path, string? componentName)
         {
             var node = FindNode(from, path, out var problem);
@@ -423,10 +553,13 @@ public sealed class Template
                 return problem;
             if (componentName == null)
                 return null;
-            var components = node.Nested?.Root.Components ?? node.Components;
-            return components.Any(c => c.Type.Name == componentName || IsA(c.Type, componentName))
-                ? null
-                : $"'{(path.Length == 0 ? "(root)" : path)}' has no {componentName}";
+            foreach (var c in node.Nested?.Root.Components ?? node.Components)
+            {
+                if (c.Type.Name == componentName || IsA(c.Type, componentName))
+                    return null;
+            }
+
+            return $"'{(path.Length == 0 ? "(root)" : path)}' has no {componentName}";
         }
 
         static bool IsA(Type type, string baseName)

@@ -18,11 +18,52 @@ public sealed class BindContext(SceneObject root)
 public delegate object? ValueFactory(BindContext context);
 
 /// <summary>
+/// A checked value: one constant that every copy gets alike (a number, a text, a null
+/// reference), or a factory that makes each copy its own (arrays, records, references).
+/// </summary>
+public readonly struct CompiledValue
+{
+    CompiledValue(object? constant, ValueFactory? factory)
+    {
+        Constant = constant;
+        Factory = factory;
+    }
+
+    public static CompiledValue Of(object? constant) => new(constant, null);
+
+    public static CompiledValue Made(ValueFactory factory) => new(null, factory);
+
+    public object? Constant { get; }
+
+    public ValueFactory? Factory { get; }
+
+    public bool IsConstant => Factory == null;
+
+    public object? Get(BindContext context) => Factory == null ? Constant : Factory(context);
+}
+
+/// <summary>One field a content entry sets; <see cref="Pointer"/> is where its value is written.</summary>
+public readonly struct BoundField(FieldInfo field, CompiledValue value, string ownerPointer)
+{
+    public FieldInfo Field { get; } = field;
+
+    public CompiledValue Value { get; } = value;
+
+    /// <summary>The pointer of the object that holds the field; the field's own is built only when an error needs it.</summary>
+    public string OwnerPointer { get; } = ownerPointer;
+
+    public string Pointer => JsonPointer.Append(OwnerPointer, Field.Name);
+}
+
+/// <summary>
 /// Turns JSON values into typed field values. Everything is checked when the content is
-/// loaded, so a bad value fails with its file and pointer before any object exists.
+/// loaded, so a bad value fails with its file and pointer before any object exists. Pointers
+/// are put together only for errors, so a good file costs no strings for them.
 /// </summary>
 public sealed class ValueBinder
 {
+    const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
+
     readonly ContentStore _store;
     readonly string _file;
 
@@ -39,185 +80,155 @@ public sealed class ValueBinder
         new(_file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
 
     /// <summary>Compiles the public fields named in <paramref name="obj"/> (all but <paramref name="skip"/>) for <paramref name="type"/>.</summary>
-    public List<(FieldInfo Field, ValueFactory Value)> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
+    public List<BoundField> CompileFields(Type type, JsonElement obj, string pointer, params string[] skip)
     {
-        var result = new List<(FieldInfo, ValueFactory)>();
+        var fields = FieldsOf(type);
+        var result = new List<BoundField>(obj.GetPropertyCount());
+        Span<char> buffer = stackalloc char[JsonText.MaxShortName];
         foreach (var property in obj.EnumerateObject())
         {
-            if (Array.IndexOf(skip, property.Name) >= 0)
+            if (JsonText.NameIsOneOf(property, skip))
                 continue;
-            var at = JsonPointer.Append(pointer, property.Name);
-            var field = type.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field == null || field.IsInitOnly || field.IsLiteral)
-                throw Fail(at, property.Value, $"{type.Name} has no settable field '{property.Name}'");
-            result.Add((field, Compile(field.FieldType, property.Value, at)));
+            var name = JsonText.Name(property, buffer);
+            if (!fields.TryGetValue(name, out var found) || found.Field.IsInitOnly || found.Field.IsLiteral)
+            {
+                var text = property.Name;
+                throw Fail(JsonPointer.Append(pointer, text), property.Value, $"{type.Name} has no settable field '{text}'");
+            }
+
+            var field = found.Field;
+            result.Add(new BoundField(field, CompileValue(found.Kind, field.FieldType, property.Value, new Where(pointer, field.Name)), pointer));
         }
 
         return result;
+    }
+
+    sealed class FieldMap(Dictionary<string, (FieldInfo Field, Kind Kind)> byName)
+    {
+        readonly Dictionary<string, (FieldInfo Field, Kind Kind)>.AlternateLookup<ReadOnlySpan<char>> _lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public bool TryGetValue(ReadOnlySpan<char> name, out (FieldInfo Field, Kind Kind) field) => _lookup.TryGetValue(name, out field);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldMap> s_fields = new();
+
+    static FieldMap FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, (FieldInfo, Kind)>(StringComparer.Ordinal);
+        foreach (var f in t.GetFields(Instance))
+        {
+            var field = t.GetField(f.Name, Instance)!;
+            byName.TryAdd(f.Name, (field, KindOf(field.FieldType)));
+        }
+
+        return new FieldMap(byName);
+    });
+
+    /// <summary>A pointer in the making: the holder's pointer and the key or index below it.</summary>
+    internal readonly struct Where(string holder, string? key, int index = -1)
+    {
+        public override string ToString() =>
+            key != null ? JsonPointer.Append(holder, key) : index >= 0 ? JsonPointer.Append(holder, index) : holder;
+
+        public static implicit operator Where(string pointer) => new(pointer, null);
     }
 
     public ValueFactory Compile(Type type, JsonElement value, string pointer)
     {
-        if (type == typeof(string))
-        {
-            if (value.ValueKind == JsonValueKind.Null)
-                return static _ => null;
-            if (value.ValueKind != JsonValueKind.String)
-                throw Fail(pointer, value, "expected a text");
-            return Constant(value.GetString());
-        }
-
-        if (type == typeof(bool))
-        {
-            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw Fail(pointer, value, "expected true or false");
-            return Constant(value.GetBoolean());
-        }
-
-        if (type == typeof(int))
-        {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
-                throw Fail(pointer, value, "expected a whole number");
-            return Constant(i);
-        }
-
-        if (type == typeof(long))
-        {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l))
-                throw Fail(pointer, value, "expected a whole number");
-            return Constant(l);
-        }
-
-        if (type == typeof(float) || type == typeof(double))
-        {
-            var d = Number(value, pointer);
-            return type == typeof(float) ? Constant((float)d) : Constant(d);
-        }
-
-        if (type.IsEnum)
-            return Constant(EnumValue(type, value, pointer));
-
-        if (type == typeof(Vector2))
-        {
-            var v = Numbers(value, pointer, 2, 2);
-            return Constant(new Vector2(v[0], v[1]));
-        }
-
-        if (type == typeof(Vector3))
-        {
-            var v = Numbers(value, pointer, 2, 3);
-            return Constant(new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f));
-        }
-
-        if (type == typeof(Color))
-            return Constant(ColorValue(value, pointer));
-
-        if (type == typeof(Template))
-            return TemplateValue(value, pointer);
-
-        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-            return Reference(type, value, pointer);
-
-        if (type.IsArray && type.GetArrayRank() == 1)
-            return ArrayValue(type.GetElementType()!, value, pointer);
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ListValue(type, value, pointer);
-
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null)
-            return Record(type, value, pointer);
-
-        throw Fail(pointer, value, $"fields of type {type.Name} cannot be set from content");
+        var compiled = CompileValue(type, value, pointer);
+        if (compiled.Factory != null)
+            return compiled.Factory;
+        var constant = compiled.Constant;
+        return _ => constant;
     }
 
-    static ValueFactory Constant(object? value) => _ => value;
+    enum Kind { Text, Bool, Int, Long, Single, Double, Enum, Vector2, Vector3, Color, Template, Reference, Array, List, Record, Unsupported }
 
-    double Number(JsonElement value, string pointer)
-    {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw Fail(pointer, value, "expected a number");
-        return d;
-    }
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> s_kinds = new();
 
-    float[] Numbers(JsonElement value, string pointer, int min, int max)
+    static Kind KindOf(Type type) => s_kinds.GetOrAdd(type, static type =>
+        type == typeof(string) ? Kind.Text
+        : type == typeof(bool) ? Kind.Bool
+        : type == typeof(int) ? Kind.Int
+        : type == typeof(long) ? Kind.Long
+        : type == typeof(float) ? Kind.Single
+        : type == typeof(double) ? Kind.Double
+        : type.IsEnum ? Kind.Enum
+        : type == typeof(Vector2) ? Kind.Vector2
+        : type == typeof(Vector3) ? Kind.Vector3
+        : type == typeof(Color) ? Kind.Color
+        : type == typeof(Template) ? Kind.Template
+        : type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ? Kind.Reference
+        : type.IsArray && type.GetArrayRank() == 1 ? Kind.Array
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? Kind.List
+        : type.IsClass && type.GetConstructor(Type.EmptyTypes) != null ? Kind.Record
+        : Kind.Unsupported);
+
+    // Shared boxes for the values content uses most: flags and small whole numbers (sorting orders, counts).
+    static readonly object s_true = true;
+    static readonly object s_false = false;
+    static readonly object[] s_smallInts = [.. Enumerable.Range(-64, 320).Select(i => (object)i)];
+
+    static object Box(int i) => i is >= -64 and < 256 ? s_smallInts[i + 64] : i;
+
+    CompiledValue CompileValue(Type type, JsonElement value, Where where) => CompileValue(KindOf(type), type, value, where);
+
+    CompiledValue CompileValue(Kind kind, Type type, JsonElement value, Where where)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
-            throw Fail(pointer, value, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
-        var result = new float[value.GetArrayLength()];
-        int i = 0;
-        foreach (var item in value.EnumerateArray())
+        switch (kind)
         {
-            result[i] = (float)Number(item, JsonPointer.Append(pointer, i));
-            i++;
+            case Kind.Text:
+                return CompiledValue.Of(Text(value, where));
+            case Kind.Bool:
+                return CompiledValue.Of(Bool(value, where) ? s_true : s_false);
+            case Kind.Int:
+                return CompiledValue.Of(Box(Int(value, where)));
+            case Kind.Long:
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var l))
+                    throw Fail(where.ToString(), value, "expected a whole number");
+                return CompiledValue.Of(l);
+            case Kind.Single:
+                return CompiledValue.Of(Single(value, where));
+            case Kind.Double:
+                return CompiledValue.Of(Number(value, where));
+            case Kind.Enum:
+                return CompiledValue.Of(EnumValue(type, value, where));
+            case Kind.Vector2:
+                return CompiledValue.Of(Vector2Value(value, where));
+            case Kind.Vector3:
+                return CompiledValue.Of(Vector3Value(value, where));
+            case Kind.Color:
+                return CompiledValue.Of(ColorValue(value, where));
+            case Kind.Template:
+                return TemplateValue(value, where);
+            case Kind.Reference:
+                return Reference(type, value, where);
+            case Kind.Array:
+                return ArrayValue(type.GetElementType()!, value, where);
+            case Kind.List:
+                return ListValue(type, value, where);
+            case Kind.Record:
+                return Record(type, value, where);
+            default:
+                throw Fail(where.ToString(), value, $"fields of type {type.Name} cannot be set from content");
         }
-
-        return result;
     }
 
-    object EnumValue(Type type, JsonElement value, string pointer)
+    /// <summary>The value a factory gives every instance alike, when it is one (a number, a text, a null reference).</summary>
+    public static bool TryGetConstant(CompiledValue value, out object? constant)
     {
-        if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var named)
-            && Enum.IsDefined(type, named!) && !char.IsDigit(value.GetString()![0]) && value.GetString()![0] != '-')
-            return named!;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
-            return Enum.ToObject(type, n);
-        var names = string.Join(", ", Enum.GetNames(type));
-        throw Fail(pointer, value, $"expected one of {type.Name}: {names}");
+        constant = value.Constant;
+        return value.IsConstant;
     }
 
-    Color ColorValue(JsonElement value, string pointer)
+    /// <summary>The path a reference resolves in each copy ("" is the copy's root), or null when the value is no reference.</summary>
+    public static string? ReferencePathOf(CompiledValue value) => (value.Factory?.Target as ReferenceValue)?.Path;
+
+    sealed class ReferenceValue(Type type, string path)
     {
-        if (value.ValueKind == JsonValueKind.String && Color.TryParseHex(value.GetString()!, out var c))
-            return c;
-        if (value.ValueKind == JsonValueKind.Array)
-        {
-            var v = Numbers(value, pointer, 3, 4);
-            foreach (var x in v)
-            {
-                if (x < 0f || x > 1f)
-                    throw Fail(pointer, value, "colour components must lie in [0, 1]");
-            }
+        public string Path => path;
 
-            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
-        }
-
-        throw Fail(pointer, value, "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in [0, 1]");
-    }
-
-    ValueFactory TemplateValue(JsonElement value, string pointer)
-    {
-        if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
-        if (value.ValueKind != JsonValueKind.String)
-            throw Fail(pointer, value, "expected the resource path of a template, for example \"Prefabs/Person\"");
-        var path = value.GetString()!;
-        Template template;
-        try
-        {
-            template = _store.LoadTemplate(path);
-        }
-        catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
-        {
-            throw Fail(pointer, value, $"no template at \"{path}\"");
-        }
-
-        return _ => template;
-    }
-
-    ValueFactory Reference(Type type, JsonElement value, string pointer)
-    {
-        if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
-        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refValue) || refValue.ValueKind != JsonValueKind.String
-            || value.EnumerateObject().Count() != 1)
-            throw Fail(pointer, value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
-        var path = refValue.GetString()!;
-        string? componentName = typeof(Component).IsAssignableFrom(type) ? type.Name : null;
-        var problem = ReferenceCheck?.Invoke(path, componentName);
-        if (problem != null)
-            throw Fail(JsonPointer.Append(pointer, "ref"), refValue, problem);
-
-        return context =>
+        public object? Get(BindContext context)
         {
             var target = path is "" or "." ? context.Root : context.Root.Find(path)
                 ?? throw new InvalidOperationException($"'{path}' vanished from '{context.Root.Name}'");
@@ -226,62 +237,244 @@ public sealed class ValueBinder
             if (type == typeof(Transform))
                 return target.Transform;
             return target.GetComponent(type) ?? throw new InvalidOperationException($"'{path}' has no {type.Name}");
-        };
+        }
     }
 
-    ValueFactory ArrayValue(Type element, JsonElement value, string pointer)
+    internal string? Text(JsonElement value, Where where)
     {
-        var items = Items(element, value, pointer);
-        return context =>
-        {
-            var array = Array.CreateInstance(element, items.Length);
-            for (int i = 0; i < items.Length; i++)
-                array.SetValue(items[i](context), i);
-            return array;
-        };
+        if (value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (value.ValueKind != JsonValueKind.String)
+            throw Fail(where.ToString(), value, "expected a text");
+        return value.GetString();
     }
 
-    ValueFactory ListValue(Type listType, JsonElement value, string pointer)
+    internal bool Bool(JsonElement value, Where where) => value.ValueKind switch
     {
-        var items = Items(listType.GetGenericArguments()[0], value, pointer);
-        return context =>
-        {
-            var list = (IList)Activator.CreateInstance(listType)!;
-            foreach (var item in items)
-                list.Add(item(context));
-            return list;
-        };
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fail(where.ToString(), value, "expected true or false"),
+    };
+
+    internal int Int(JsonElement value, Where where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var i))
+            throw Fail(where.ToString(), value, "expected a whole number");
+        return i;
     }
 
-    ValueFactory[] Items(Type element, JsonElement value, string pointer)
+    double Number(JsonElement value, Where where)
     {
-        if (value.ValueKind != JsonValueKind.Array)
-            throw Fail(pointer, value, "expected an array");
-        var items = new ValueFactory[value.GetArrayLength()];
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw Fail(where.ToString(), value, "expected a number");
+        return d;
+    }
+
+    /// <summary>Checked after the conversion: a double as large as 1e39 is finite, its float is not.</summary>
+    internal float Single(JsonElement value, Where where)
+    {
+        float f = (float)Number(value, where);
+        if (!float.IsFinite(f))
+            throw Fail(where.ToString(), value, "beyond the range of a single-precision number (about ±3.4e38)");
+        return f;
+    }
+
+    Vector2 Vector2Value(JsonElement value, Where where)
+    {
+        Span<float> v = stackalloc float[2];
+        Numbers(value, where, 2, 2, v);
+        return new Vector2(v[0], v[1]);
+    }
+
+    internal Vector3 Vector3Value(JsonElement value, Where where)
+    {
+        Span<float> v = stackalloc float[3];
+        Numbers(value, where, 2, 3, v);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from an array of min to max numbers (the rest stay 0); returns how many there were.</summary>
+    int Numbers(JsonElement value, Where where, int min, int max, Span<float> into)
+    {
+        int length = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
+        if (length < min || length > max)
+            throw Fail(where.ToString(), value, min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
+        into.Clear();
         int i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            items[i] = Compile(element, item, JsonPointer.Append(pointer, i));
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !float.IsFinite((float)d))
+                Single(item, new Where(where.ToString(), null, i));
+            else
+                into[i] = (float)d;
+            i++;
+        }
+
+        return length;
+    }
+
+    /// <summary>Each enumeration's values by name, boxed once: sprites alone name a shape a few hundred times a level.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>>> s_enumNames = new();
+
+    static Dictionary<string, object>.AlternateLookup<ReadOnlySpan<char>> NamesOf(Type type) => s_enumNames.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var name in Enum.GetNames(t))
+            byName[name] = Enum.Parse(t, name);
+        return byName.GetAlternateLookup<ReadOnlySpan<char>>();
+    });
+
+    object EnumValue(Type type, JsonElement value, Where where)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            if (NamesOf(type).TryGetValue(JsonText.Chars(value, buffer).Trim(), out var named))
+                return named;
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
+            return Enum.ToObject(type, n);
+        var names = string.Join(", ", Enum.GetNames(type));
+        throw Fail(where.ToString(), value, $"expected one of {type.Name}: {names}");
+    }
+
+    Color ColorValue(JsonElement value, Where where)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            Span<char> buffer = stackalloc char[JsonText.MaxShortName];
+            if (Color.TryParseHex(JsonText.Chars(value, buffer), out var c))
+                return c;
+        }
+
+        if (value.ValueKind == JsonValueKind.Array)
+        {
+            Span<float> v = stackalloc float[4];
+            int count = Numbers(value, where, 3, 4, v);
+            foreach (var x in v[..count])
+            {
+                if (x < 0f || x > 1f)
+                    throw Fail(where.ToString(), value, "colour components must lie in [0, 1]");
+            }
+
+            return new Color(v[0], v[1], v[2], count > 3 ? v[3] : 1f);
+        }
+
+        throw Fail(where.ToString(), value, "expected a colour: \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in [0, 1]");
+    }
+
+    CompiledValue TemplateValue(JsonElement value, Where where)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+            return CompiledValue.Of(null);
+        if (value.ValueKind != JsonValueKind.String)
+            throw Fail(where.ToString(), value, "expected the resource path of a template, for example \"Prefabs/Person\"");
+        var path = value.GetString()!;
+        Template template;
+        try
+        {
+            template = _store.LoadTemplate(path);
+        }
+        catch (ContentException ex) when (ex.Pointer.Length == 0 && ex.Value == null)
+        {
+            throw Fail(where.ToString(), value, $"no template at \"{path}\"");
+        }
+
+        // A constant: every copy shares the one template.
+        return CompiledValue.Of(template);
+    }
+
+    CompiledValue Reference(Type type, JsonElement value, Where where)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+            return CompiledValue.Of(null);
+        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref"u8, out var refValue) || refValue.ValueKind != JsonValueKind.String
+            || !HasOneProperty(value))
+            throw Fail(where.ToString(), value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
+        var path = refValue.GetString()!;
+        string? componentName = typeof(Component).IsAssignableFrom(type) ? type.Name : null;
+        var problem = ReferenceCheck?.Invoke(path, componentName);
+        if (problem != null)
+            throw Fail(JsonPointer.Append(where.ToString(), "ref"), refValue, problem);
+
+        return CompiledValue.Made(new ReferenceValue(type, path).Get);
+    }
+
+    static bool HasOneProperty(JsonElement obj)
+    {
+        int count = 0;
+        foreach (var _ in obj.EnumerateObject())
+            count++;
+        return count == 1;
+    }
+
+    CompiledValue ArrayValue(Type element, JsonElement value, Where where)
+    {
+        var items = Items(element, value, where, out bool allConstant);
+        if (allConstant)
+        {
+            // Filled once; each copy gets a copy of it, as it may change its own.
+            var filled = Array.CreateInstance(element, items.Length);
+            for (int i = 0; i < items.Length; i++)
+                filled.SetValue(items[i].Constant, i);
+            return CompiledValue.Made(_ => filled.Clone());
+        }
+
+        return CompiledValue.Made(context =>
+        {
+            var array = Array.CreateInstance(element, items.Length);
+            for (int i = 0; i < items.Length; i++)
+                array.SetValue(items[i].Get(context), i);
+            return array;
+        });
+    }
+
+    CompiledValue ListValue(Type listType, JsonElement value, Where where)
+    {
+        var items = Items(listType.GetGenericArguments()[0], value, where, out _);
+        return CompiledValue.Made(context =>
+        {
+            var list = (IList)Activator.CreateInstance(listType, items.Length)!;
+            foreach (var item in items)
+                list.Add(item.Get(context));
+            return list;
+        });
+    }
+
+    CompiledValue[] Items(Type element, JsonElement value, Where where, out bool allConstant)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Fail(where.ToString(), value, "expected an array");
+        var items = new CompiledValue[value.GetArrayLength()];
+        var holder = where.ToString();
+        var kind = KindOf(element);
+        allConstant = true;
+        int i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            items[i] = CompileValue(kind, element, item, new Where(holder, null, i));
+            allConstant &= items[i].IsConstant;
             i++;
         }
 
         return items;
     }
 
-    ValueFactory Record(Type type, JsonElement value, string pointer)
+    CompiledValue Record(Type type, JsonElement value, Where where)
     {
         if (value.ValueKind == JsonValueKind.Null)
-            return static _ => null;
+            return CompiledValue.Of(null);
         if (value.ValueKind != JsonValueKind.Object)
-            throw Fail(pointer, value, $"expected an object for {type.Name}");
-        var fields = CompileFields(type, value, pointer);
-        return context =>
+            throw Fail(where.ToString(), value, $"expected an object for {type.Name}");
+        var fields = CompileFields(type, value, where.ToString());
+        return CompiledValue.Made(context =>
         {
             var record = Activator.CreateInstance(type)!;
-            foreach (var (field, factory) in fields)
-                field.SetValue(record, factory(context));
+            foreach (var bound in fields)
+                bound.Field.SetValue(record, bound.Value.Get(context));
             return record;
-        };
+        });
     }
 
     internal static string Describe(double d) => d.ToString(CultureInfo.InvariantCulture);

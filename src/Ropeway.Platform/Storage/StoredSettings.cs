@@ -79,7 +79,7 @@ public sealed class StoredSettings
 
         try
         {
-            using var doc = JsonDocument.Parse(StoredFile.ReadAll(path, MaxFileBytes));
+            using var doc = JsonDocument.Parse(Resources.JsonContent.WithoutBom(StoredFile.ReadAll(path, MaxFileBytes)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (var property in doc.RootElement.EnumerateObject())

@@ -102,7 +102,23 @@ sealed class FlowGame : IDisposable
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
-    public static string BareLevel(int n) => $$"""{ "name": "Level{{n:00}}", "components": [ { "type": "LevelScript" } ] }""";
+    /// <summary>The least layout the level check takes: the session, two empty lands and a rope, no people.</summary>
+    public static string BareLevel(int n) => $$"""
+        { "name": "Level{{n:00}}",
+          "components": [
+            { "type": "LevelScript", "startLandScript": { "ref": "StartLand" }, "endLandScript": { "ref": "EndLand" }, "transferController": { "ref": "" } },
+            { "type": "TransferController", "ropeScript": { "ref": "Rope" }, "startLandScript": { "ref": "StartLand" } },
+            { "type": "NavigationMap" } ],
+          "children": [
+            { "name": "StartLand", "position": [-6, -2], "components": [ { "type": "StartLandScript", "totalPeople": 0, "groupPeople": { "ref": "StartLand" } },
+              { "type": "GroupPeople", "a": { "ref": "StartLand" }, "b": { "ref": "StartLand" } } ] },
+            { "name": "EndLand", "position": [6, -2], "components": [ { "type": "EndLandScript", "groupPeople": { "ref": "EndLand" } },
+              { "type": "GroupPeople", "a": { "ref": "EndLand" }, "b": { "ref": "EndLand" } } ] },
+            { "name": "RopeTarget", "position": [-4, -1], "components": [ { "type": "RopeTarget" }, { "type": "CircleCollider2D", "radius": 0.45 } ] },
+            { "name": "Rope", "components": [
+              { "type": "RopeScript", "tfFrom": { "ref": "StartLand" }, "tfTarget": { "ref": "RopeTarget" }, "lineRenderer": { "ref": "Rope" }, "navigationMap": { "ref": "" } },
+              { "type": "LineRenderer" } ] } ] }
+        """;
 
     public void WriteLevel(int n, string json) => File.WriteAllText(LevelFile(n), json);
 

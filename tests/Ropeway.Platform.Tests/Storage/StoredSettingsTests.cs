@@ -144,6 +144,17 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, StoredSettings.FileName);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"debugStage\": 1 }"u8]);
+
+        Assert.Equal(1, Fresh().GetInt("debugStage"));
+        Assert.False(File.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
     public void A_value_that_is_not_a_whole_number_is_ignored_with_a_warning_naming_it()
     {
         Directory.CreateDirectory(_dir);

@@ -1,0 +1,53 @@
+using Ropeway.Platform.Resources;
+
+namespace Ropeway.Platform.Tests.Resources;
+
+/// <summary>Finding content files by resource path: without regard to case, and seeing files added later.</summary>
+public sealed class ContentStoreTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "ropeway-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root))
+            Directory.Delete(_root, recursive: true);
+    }
+
+    void Write(string relative, string json = """{ "name": "A" }""")
+    {
+        var path = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    [Fact]
+    public void Folders_whose_names_differ_only_in_case_are_one_folder()
+    {
+        Write("levels/Level01.json");
+        Write("Levels/Level02.json");
+        Write("Levels/Deep/Level03.json");
+        var store = new ContentStore(_root);
+
+        Assert.True(store.Exists("Levels/Level01"));
+        Assert.True(store.Exists("LEVELS/level02.json"));
+        Assert.Equal("content/levels/Level01.json", store.DisplayName("Levels/Level01"));
+        Assert.Equal("content/Levels/Deep/Level03.json", store.DisplayName("levels/deep/level03"));
+        Assert.Equal(["Levels/Deep/Level03", "Levels/Level01", "Levels/Level02"], store.List("levels").Select(p => p.Replace("levels/", "Levels/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_added_after_the_first_look_is_found_and_paths_cannot_climb_out()
+    {
+        Write("Prefabs/A.json");
+        Write("Outside.json");
+        var store = new ContentStore(Path.Combine(_root, "Prefabs"));
+        Assert.False(store.Exists("Prefabs/B"));
+
+        Write("Prefabs/Sub/B.json");
+
+        Assert.True(store.Exists("Sub/B"));
+        Assert.Equal("A", store.LoadTemplate("sub/b").RootName);
+        Assert.False(store.Exists("../Outside"));
+        Assert.False(store.Exists("Sub/../../Outside"));
+    }
+}
