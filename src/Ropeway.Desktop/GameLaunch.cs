@@ -4,6 +4,7 @@ using Ropeway.Game.Analytics;
 using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
+using Ropeway.Platform.Input;
 using Ropeway.Platform.Logging;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Platform.Rendering;
@@ -21,6 +22,9 @@ public sealed class GameLaunch
     int _ticks;
     readonly StartAd? _ad;
     bool _started;
+    InputScriptPlayer? _script;
+    int _scriptFrame;
+    Engine? _engine;
 
     GameLaunch(int? level, StartScreen? screen, StartAd? ad)
     {
@@ -52,7 +56,21 @@ public sealed class GameLaunch
             return null;
         }
 
-        return new GameLaunch(options.Level, options.Screen, options.ShowAd) { _shareText = options.ShareText };
+        InputScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = new InputScriptPlayer(InputScript.Load(options.ScriptPath));
+            }
+            catch (InputScriptException ex)
+            {
+                Log.Error("[Shell] " + ex.Message);
+                return null;
+            }
+        }
+
+        return new GameLaunch(options.Level, options.Screen, options.ShowAd) { _shareText = options.ShareText, _script = script, _engine = engine };
     }
 
     /// <summary>
@@ -67,13 +85,18 @@ public sealed class GameLaunch
         // has been drawn once.
         if (tick == 2 && _shareText != null)
             MyNativeShare.instance?.ShareScreenshotWithText(_shareText);
-        if (tick == 0 || _started)
-            return;
-        _started = true;
-        if (_screen != null || _level != null)
-            GoTo(_screen ?? StartScreen.Play, _level);
-        if (_ad is { } ad)
-            AdRequests.Request(ad);
+        if (tick != 0 && !_started)
+        {
+            _started = true;
+            if (_screen != null || _level != null)
+                GoTo(_screen ?? StartScreen.Play, _level);
+            if (_ad is { } ad)
+                AdRequests.Request(ad);
+        }
+
+        // The script counts frames from the level's start, as the level tool replays it.
+        if (_started && _script != null && _engine != null)
+            _script.Feed(_scriptFrame++, _engine.Pointer);
     }
 
     /// <summary>Debug mode on and the log panel open, with a few lines in it, as after a tester's taps.</summary>

@@ -80,6 +80,9 @@ public sealed record ShellOptions
     /// <summary>Share a screenshot with this line of text once the first frame is drawn.</summary>
     public string? ShareText { get; init; }
 
+    /// <summary>A recorded play fed in place of the mouse once the level has started (the level tool's format).</summary>
+    public string? ScriptPath { get; init; }
+
     /// <summary>Render every level small into one PNG grid, then exit.</summary>
     public string? PreviewSheetPath { get; init; }
 
@@ -107,7 +110,7 @@ public sealed record ShellOptions
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
         "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
-        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--help]\n" +
+        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--script FILE] [--help]\n" +
         "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
@@ -124,6 +127,7 @@ public sealed record ShellOptions
         "  --show-ad KIND     after the first frame ask for an interstitial, rewarded or banner placeholder ad\n" +
         "  --share TEXT       share a screenshot with TEXT once the first screen is drawn (screenshot.png in the data folder)\n" +
         "                     (F6, F7 and F8 ask for them at any time)\n" +
+        "  --script FILE      play a recorded input script (as the level tool stores them) instead of the mouse\n" +
         "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
@@ -157,7 +161,7 @@ public sealed record ShellOptions
                     options = options with { DebugLines = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
-                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share":
+                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--script":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {flag}" : $"unexpected argument '{flag}'";
@@ -249,6 +253,15 @@ public sealed record ShellOptions
                     break;
                 case "--share":
                     options = options with { ShareText = value };
+                    break;
+                case "--script":
+                    if (!IsPath(value))
+                    {
+                        error = $"--script: '{value}' is not a path";
+                        return false;
+                    }
+
+                    options = options with { ScriptPath = value };
                     break;
                 case "--show-ad":
                     if (!TryName(AdNames, value, out var ad))

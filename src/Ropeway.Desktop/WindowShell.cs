@@ -179,7 +179,9 @@ public sealed class WindowShell : IDisposable
             AskForAdsByKey();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            FeedPointer(height);
+            // A recorded play owns the pointer; the real mouse would undo its holds.
+            if (_options.ScriptPath == null)
+                FeedPointer(height);
             // The portrait layout follows the window: hit tests this frame see what is drawn.
             MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
             UiSystem.Find(_engine)?.SetScreenSize(width, height);
@@ -217,6 +219,7 @@ public sealed class WindowShell : IDisposable
         try
         {
             _ui.Draw(_engine, width, height);
+            _renderer.DrawOverInterface();
         }
         catch (Exception ex)
         {

@@ -47,6 +47,7 @@ public sealed class RenderQueue
                 case SpriteRenderer sprite: order = sprite.sortingOrder; break;
                 case LineRenderer line: order = line.sortingOrder; break;
                 case TextRenderer text: order = text.sortingOrder; break;
+                case ParticleLayer particles: order = particles.sortingOrder; break;
                 default: continue;
             }
 
