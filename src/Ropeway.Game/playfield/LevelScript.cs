@@ -33,11 +33,15 @@ public sealed class LevelScript : Component
 
     public int totalPersonTranfered;
 
+    // Made when the level loads: the frames of a death should cost nothing.
+    Action? _afterFall;
+
     // The aspect the camera was last sized for: a window resized on the desktop is framed again.
     float _sizedAspect;
 
     protected override void Awake()
     {
+        _afterFall = AfterFall;
         if (transferController == null)
             return;
         transferController.finishedTransferPeople += FinishedTransferPeople;
@@ -102,7 +106,7 @@ public sealed class LevelScript : Component
             return;
         TweenSystem.For(Engine).MoveY(personScript.Transform, FallY, FallDuration)
             .SetLink(personScript.SceneObject)
-            .OnComplete(AfterFall);
+            .OnComplete(_afterFall!);
     }
 
     void AfterFall()
