@@ -26,6 +26,9 @@ public sealed class GameLaunch
     int _scriptFrame;
     Engine? _engine;
 
+    /// <summary>The tick a command-line share is taken at: the screen shown at tick 1 has faded in by then.</summary>
+    public const int ShareAtTick = 24;
+
     GameLaunch(int? level, StartScreen? screen, StartAd? ad)
     {
         _level = level;
@@ -82,8 +85,8 @@ public sealed class GameLaunch
     {
         int tick = _ticks++;
         // The capture reads the frame drawn last, so the share waits until the asked-for screen
-        // has been drawn once.
-        if (tick == 2 && _shareText != null)
+        // has been drawn at rest, its fade-in over.
+        if (tick == ShareAtTick && _shareText != null)
             MyNativeShare.instance?.ShareScreenshotWithText(_shareText);
         if (tick != 0 && !_started)
         {

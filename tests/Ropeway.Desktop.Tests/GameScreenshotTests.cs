@@ -23,7 +23,10 @@ public sealed class GameShots : IDisposable
     readonly Lazy<SheetRun> _sheet = new(() => new SheetRun());
 
     /// <summary>The game after "--screen NAME"; "home" is the game as it opens.</summary>
-    public ShotRun Screen(string name) => Run(name == "home" ? [] : ["--screen", name]);
+    public ShotRun Screen(string name, params string[] more) => Run(name == "home" ? more : ["--screen", name, .. more]);
+
+    /// <summary>The game exactly <paramref name="frames"/> frames after start, on "--screen NAME".</summary>
+    public ShotRun ScreenAt(int frames, string name) => Run(["--screen", name, "--frames-at", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     /// <summary>The home screen with an ad asked for after the first frame.</summary>
     public ShotRun Ad(string kind) => Run(["--show-ad", kind]);
@@ -41,9 +44,20 @@ public sealed class GameShots : IDisposable
         lock (_runs)
         {
             if (!_runs.TryGetValue(key, out var run))
-                _runs[key] = run = new Lazy<ShotRun>(() => ShotRun.Game([.. flags, .. Still]));
+                _runs[key] = run = new Lazy<ShotRun>(() => At(flags, out int frames, out var rest)
+                    ? ShotRun.GameAt(frames, [.. rest, .. Still])
+                    : ShotRun.Game([.. flags, .. Still]));
             return run.Value;
         }
+    }
+
+    // "--frames-at N" is this fixture's own key for a run of N frames; the program never sees it.
+    static bool At(string[] flags, out int frames, out string[] rest)
+    {
+        int i = Array.IndexOf(flags, "--frames-at");
+        frames = i >= 0 ? int.Parse(flags[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        rest = i >= 0 ? [.. flags[..i], .. flags[(i + 2)..]] : flags;
+        return i >= 0;
     }
 
     public void Dispose()
@@ -163,7 +177,10 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
         var next = shots.Canvas.At("PopupGameOver/Panel/BtnNextLevel", 0.15f, 0.5f);
 
         AssertNear(won, next, Bytes(ImageColour("PopupGameOver/Panel/BtnNextLevel")), 3, "the next-level button of a won level");
-        AssertNear(lost, next, Bytes(ImageColour("PopupGameOver/Panel")), 3, "the panel where a lost level has no next-level button");
+        // The lost card stacks its buttons without the hidden one: its colour is nowhere on the card.
+        shots.Canvas.Show(StartScreen.GameOverLost);
+        var card = shots.Canvas.Box("PopupGameOver/Panel");
+        Assert.Equal(0, CountNear(lost, card, Bytes(ImageColour("PopupGameOver/Panel/BtnNextLevel")), 3));
     }
 
     [Theory]
