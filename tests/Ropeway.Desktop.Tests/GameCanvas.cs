@@ -71,6 +71,16 @@ public sealed class GameCanvas
         return (new PixelRect((int)(centre.X - wide * 0.5f), (int)(_height - centre.Y - pixels * 0.5f), (int)wide, (int)pixels), text.color);
     }
 
+    /// <summary>Where the level list draws the button of <paramref name="level"/>.</summary>
+    public PixelRect LevelButtonBox(int level)
+    {
+        Show(StartScreen.Levels);
+        var list = Object("Levels").GetComponent<UILevels>()!;
+        _engine.Tick(1f / 60f);
+        _ui.Layout();
+        return PixelRect.FromScreen(list.btnLevels![level - 1].GetComponent<RectTransform>()!.ScreenRect(), int.MaxValue, _height);
+    }
+
     /// <summary>Lays the interface out again, after a test switched an element on by hand.</summary>
     public void Layout() => _ui.Layout();
 

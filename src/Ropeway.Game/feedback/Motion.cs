@@ -24,6 +24,20 @@ public sealed class Motion
         _tween.Kill();
         Value = from;
         _tween = tweens.Value(from, to, seconds, _set).SetEase(ease);
+        Start(delay, link);
+    }
+
+    /// <summary>Swings between the two values for as long as it is not stopped.</summary>
+    public void Loop(TweenSystem tweens, float from, float to, float seconds, Ease ease = Ease.InOutSine, SceneObject? link = null)
+    {
+        _tween.Kill();
+        Value = from;
+        _tween = tweens.Value(from, to, seconds, _set).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
+        Start(0f, link);
+    }
+
+    void Start(float delay, SceneObject? link)
+    {
         if (delay > 0f)
             _tween.SetDelay(delay);
         if (link != null)
