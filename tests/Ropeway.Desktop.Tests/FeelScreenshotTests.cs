@@ -142,6 +142,21 @@ public class FeelScreenshotTests(GameShots shots, ReadyShot ready, ITestOutputHe
         Assert.True(lostPieces < 50, $"{lostPieces} confetti-coloured pixels after a loss");
     }
 
+    [Fact]
+    public void The_home_screen_shows_the_games_world_behind_its_title()
+    {
+        if (DesktopProgram.NoWindowHere(output))
+            return;
+        var png = shots.Screen("home").CleanPicture();
+        (byte, byte, byte) cliff = (0xE0, 0xA4, 0x58), rope = Bytes(Palette.RopeReady);
+
+        int Near((byte, byte, byte) c) => png.Count(0, 0, png.Width, png.Height, p => PngPixels.Distance(p, c) <= 4);
+        Assert.True(Near(cliff) > 10_000, $"{Near(cliff)} pixels of the start cliff");
+        Assert.True(Near(rope) > 500, $"{Near(rope)} pixels of the rope");
+        shots.Canvas.Show(StartScreen.Home);
+        AssertReadable(png, shots.Canvas.Box("Home/Title"), Ink("Home/Title"), "home title");
+    }
+
     /// <summary>Window pixels per canvas unit at the test window's size.</summary>
     static float Scale => GameShots.Height / 1920f;
 }

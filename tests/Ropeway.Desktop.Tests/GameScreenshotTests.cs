@@ -232,9 +232,10 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
 
         AssertNear(png, (8, middle), Bytes(AdOverlay.BannerColor), 2, "the banner's left end");
         AssertNear(png, (png.Width - 8, middle), Bytes(AdOverlay.BannerColor), 2, "the banner's right end");
-        // Just above it the home screen goes on.
-        shots.Canvas.Show(StartScreen.Home);
-        AssertNear(png, (8, (int)strip.Y - 4), Bytes(ImageColour("Home")), 3, "the home screen above the banner");
+        // Just above it the home screen goes on, its world drawn as without the banner (the same
+        // frame of the same run).
+        var plain = shots.Screen("home").CleanPicture();
+        AssertNear(png, (8, (int)strip.Y - 4), plain[8, (int)strip.Y - 4], 3, "the home screen above the banner");
     }
 
     [Fact]
@@ -244,15 +245,21 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
             return;
         var on = shots.DebugLines.CleanPicture();
         var off = shots.Screen("home").CleanPicture();
-        shots.Canvas.Show(StartScreen.Home);
-        var background = Bytes(ImageColour("Home"));
         var panel = WindowShell.AdKeyHintPanel(400f, on.Height);
         var box = new PixelRect((int)panel.X + 8, (int)panel.Y + 2, 400, (int)panel.Height - 4);
 
-        int darkOn = on.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
-        int darkOff = off.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
-        Assert.True(darkOn > box.Width * box.Height / 2, $"{darkOn} hint pixels in {box}");
-        Assert.Equal(0, darkOff);
+        // The home world behind is the same frame in both runs, so every pixel that differs is the hint's.
+        int differing = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (int x = box.X; x < box.X + box.Width; x++)
+            {
+                if (PngPixels.Distance(on[x, y], off[x, y]) > 8)
+                    differing++;
+            }
+        }
+
+        Assert.True(differing > box.Width * box.Height / 2, $"{differing} hint pixels in {box}");
     }
 
     [Fact]

@@ -16,10 +16,10 @@ public sealed class ScreenFade : Component
 
     public Image? veil;
 
-    /// <summary>The backdrop colour of the home screen and the level list.</summary>
+    /// <summary>The backdrop colour of the level list.</summary>
     public Color menuColour = new(0.749f, 0.902f, 0.957f);
 
-    /// <summary>The backdrop colour of the play field.</summary>
+    /// <summary>The night sky of the play field and of the world behind the home screen.</summary>
     public Color playColour = new(0.106f, 0.169f, 0.294f);
 
     readonly Motion _fade = new();
@@ -51,7 +51,7 @@ public sealed class ScreenFade : Component
         _shown = screen;
         if (before == null || before == screen)
             return;
-        _from = before == ScreenKind.Play ? playColour : menuColour;
+        _from = before == ScreenKind.Levels ? menuColour : playColour;
         _fade.Play(TweenSystem.For(Engine), 1f, 0f, Seconds, Ease.InOutQuad);
         _fading = true;
         veil!.color = _from;

@@ -22,7 +22,7 @@ public sealed class SceneDataTests
         var roots = GameBoot.Start(t.Engine);
         t.Tick();
 
-        Assert.Equal(["Main Camera", "DataManager", "Analytics", "InputController", "Ads", "LevelContainer", "Feel", "Canvas", "GameManager"], roots.Select(r => r.Name));
+        Assert.Equal(["Main Camera", "DataManager", "Analytics", "InputController", "Ads", "LevelContainer", "Feel", "HomeWorld", "Canvas", "GameManager"], roots.Select(r => r.Name));
         Assert.Equal(roots, t.Scene.Roots);
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), w => !w.StartsWith("[LoadData]"));
