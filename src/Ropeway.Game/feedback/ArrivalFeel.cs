@@ -17,6 +17,13 @@ public sealed class ArrivalFeel
     public const float HopSeconds = 0.32f;
     public const float HopHeight = 0.45f;
 
+    /// <summary>
+    /// A picked-up person vaults over the one who picked it up: it goes back to the picker's
+    /// spot as the picker comes on, and without the vault they would pass through each other.
+    /// It is up within a few frames and down again once it is behind.
+    /// </summary>
+    public const float VaultSeconds = 0.32f, VaultHeight = 0.9f, VaultRise = 0.04f, VaultHold = 0.14f;
+
     const int HopSlots = 6;
 
     sealed class Hop
@@ -25,6 +32,7 @@ public sealed class ArrivalFeel
         public readonly List<Transform> Parts = [];
         public readonly List<Vector3> Rest = [];
         public PersonScript? Person;
+        public bool Vault;
     }
 
     readonly LevelParts _parts;
@@ -78,11 +86,18 @@ public sealed class ArrivalFeel
         _pop.Play(tweens, 0f, 1f, PopSeconds, Ease.Linear);
         _popping = true;
         _full = arrived >= total;
+        StartHop(tweens, person, vault: false);
+    }
 
+    public void PickedUp(TweenSystem tweens, PersonScript person) => StartHop(tweens, person, vault: true);
+
+    void StartHop(TweenSystem tweens, PersonScript person, bool vault)
+    {
         var hop = _hops[_nextHop];
         _nextHop = (_nextHop + 1) % _hops.Length;
         Land(hop);
         hop.Person = person;
+        hop.Vault = vault;
         var t = person.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -90,7 +105,9 @@ public sealed class ArrivalFeel
             hop.Rest.Add(t.GetChild(i).LocalPosition);
         }
 
-        hop.Motion.Play(tweens, 0f, 1f, HopSeconds, Ease.Linear, link: person.SceneObject);
+        // A vault is half risen on the very frame of the pick-up: the two are already close.
+        float from = vault ? VaultRise * 0.5f / VaultSeconds : 0f;
+        hop.Motion.Play(tweens, from, 1f, (vault ? VaultSeconds : HopSeconds) * (1f - from), Ease.Linear, link: person.SceneObject);
     }
 
     public void Apply()
@@ -115,15 +132,31 @@ public sealed class ArrivalFeel
                 continue;
             }
 
-            // A parabola: up and down once over the hop.
             float t = hop.Motion.Value;
-            float lift = 4f * t * (1f - t) * HopHeight;
+            float lift = hop.Vault ? VaultLift(t * VaultSeconds) : 4f * t * (1f - t) * HopHeight;
             for (int j = 0; j < hop.Parts.Count; j++)
             {
                 if (SceneObject.IsAlive(hop.Parts[j].SceneObject))
                     hop.Parts[j].LocalPosition = hop.Rest[j] + new Vector3(0f, lift, 0f);
             }
         }
+    }
+
+    /// <summary>How high a vault is <paramref name="seconds"/> in: a quick rise, a short hold, a gentle fall.</summary>
+    public static float VaultLift(float seconds)
+    {
+        if (seconds <= 0f)
+            return 0f;
+        if (seconds < VaultRise)
+        {
+            float r = 1f - seconds / VaultRise;
+            return VaultHeight * (1f - r * r);
+        }
+
+        if (seconds < VaultRise + VaultHold)
+            return VaultHeight;
+        float fall = MathF.Min(1f, (seconds - VaultRise - VaultHold) / (VaultSeconds - VaultRise - VaultHold));
+        return VaultHeight * (1f - fall * fall);
     }
 
     static void Land(Hop hop)

@@ -56,6 +56,7 @@ public sealed class PlayFeel : Component
         _events.RopeSnapped += RopeSnapped;
         _events.PersonDied += PersonDied;
         _events.PersonArrived += PersonArrived;
+        _events.PersonPickedUp += PersonPickedUp;
         _events.LevelEnded += LevelEnded;
         _events.ScreenShown += ScreenShown;
         RopeTarget.onReady += RopeReady;
@@ -71,6 +72,7 @@ public sealed class PlayFeel : Component
             _events.RopeSnapped -= RopeSnapped;
             _events.PersonDied -= PersonDied;
             _events.PersonArrived -= PersonArrived;
+            _events.PersonPickedUp -= PersonPickedUp;
             _events.LevelEnded -= LevelEnded;
             _events.ScreenShown -= ScreenShown;
         }
@@ -131,6 +133,8 @@ public sealed class PlayFeel : Component
         _death.Died(person, Tweens, particles, EngineCamera.MainOf(Engine), FeelSettings.Shake(Engine.Settings));
 
     void PersonArrived(PersonScript person, int arrived, int total) => _arrival.Arrived(Tweens, person, arrived, total);
+
+    void PersonPickedUp(PersonScript person) => _arrival.PickedUp(Tweens, person);
 
     void LevelEnded(bool won)
     {
