@@ -53,9 +53,9 @@ shot console --screen console --level 2
 run --preview-sheet "$docs/levels.png"
 
 # The moments: level 6 with the rope under the rock, a few frames after the blade strikes (the
-# flash, the specks, the shake), and level 1's win a quarter second in (the confetti).
+# flash, the specks, the shake), and level 1's win a second in (the confetti round the card).
 moment death 186 6 "$docs/scripts/level06-blade.script"
-moment win 390 1 "$solutions/Level01.script"
+moment win 425 1 "$solutions/Level01.script"
 
 # The list of a player seven levels in: win level 7 in one run, open the list in the next.
 run --frames 5 --level 7 --screen gameover-won --data-dir "$data/progressed"
@@ -64,14 +64,15 @@ run --frames 60 --size 1280x800 --pointer 5,5 --data-dir "$data/progressed" --sc
 # A strip of level 1's win: the last arrivals, the counter filling, the confetti and the card.
 strip="$data/strip"
 mkdir -p "$strip"
-frames=(330 356 362 372 384 398 414 440)
+frames=(330 356 366 380 392 404 420 450)
 pictures=()
 for f in "${frames[@]}"; do
-    run --frames "$f" --size 640x400 --pointer 5,5 --data-dir "$strip/data-$f" --level 1 --script "$solutions/Level01.script" --screenshot "$strip/$f.png"
+    # The script's points are pixels of a 1280x800 window; the sheet shrinks the frames afterwards.
+    run --frames "$f" --size 1280x800 --pointer 5,5 --data-dir "$strip/data-$f" --level 1 --script "$solutions/Level01.script" --screenshot "$strip/$f.png"
     pictures+=("$strip/$f.png")
 done
 if command -v montage >/dev/null; then
-    montage "${pictures[@]}" -tile 4x2 -geometry +4+4 -background '#24364A' "$docs/strip-win.png"
+    montage "${pictures[@]}" -tile 4x2 -geometry 480x300+4+4 -background '#24364A' "$docs/strip-win.png"
 else
     echo "make-screenshots: montage (imagemagick) is not installed; the win strip is left out" >&2
 fi

@@ -19,7 +19,7 @@ public sealed class PopupMotion : Component
     public const float PauseSeconds = 0.25f;
     public const float WonDelay = 0.45f;
     public const float WonSeconds = 0.3f;
-    public const float ButtonStagger = 0.07f;
+    public const float ButtonStagger = 0.06f;
     public const float LostSeconds = 0.35f;
     public const float LostDimSeconds = 0.4f;
     public const float LostDrop = 140f;
@@ -122,9 +122,9 @@ public sealed class PopupMotion : Component
         {
             _dim.Play(tweens, 0f, 1f, DimSeconds, Ease.OutQuad, delay: WonDelay * 0.5f);
             _panel.Play(tweens, 0f, 1f, WonSeconds, Ease.OutBack, delay: WonDelay);
-            _title.Play(tweens, 0.4f, 1f, WonSeconds, Ease.OutBack, delay: WonDelay + 0.1f);
+            _title.Play(tweens, 0.7f, 1f, WonSeconds, Ease.OutBack, delay: WonDelay + 0.05f);
             for (int i = 0; i < _buttons.Length; i++)
-                _buttons[i].Play(tweens, 0f, 1f, WonSeconds, Ease.OutBack, delay: WonDelay + 0.18f + ButtonStagger * i);
+                _buttons[i].Play(tweens, 0f, 1f, WonSeconds, Ease.OutBack, delay: WonDelay + 0.1f + ButtonStagger * i);
         }
         else
         {
