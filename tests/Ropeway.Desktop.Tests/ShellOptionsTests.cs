@@ -31,6 +31,7 @@ public class ShellOptionsTests
         { ["--show-ad", "interstitial"], new ShellOptions { ShowAd = StartAd.Interstitial } },
         { ["--show-ad", "rewarded", "--headless", "--frames", "9"], new ShellOptions { ShowAd = StartAd.Rewarded, Headless = true, Frames = 9 } },
         { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
+        { ["--level", "6", "--script", "docs/scripts/level06-blade.script"], new ShellOptions { Level = 6, ScriptPath = "docs/scripts/level06-blade.script" } },
     };
 
     [Theory]
@@ -89,6 +90,8 @@ public class ShellOptionsTests
     [InlineData("--preview-sheet sheet.bmp", "--preview-sheet: 'sheet.bmp' is not a path ending in .png")]
     [InlineData("--preview-sheet s.png --frames 3", "--preview-sheet takes no other flags")]
     [InlineData("--headless --preview-sheet s.png", "--preview-sheet takes no other flags")]
+    [InlineData("--script --frames", "--script: '--frames' is not a path")]
+    [InlineData("--script", "--script needs a value")]
     public void RejectsBadArgumentsNamingTheFlag(string commandLine, string expectedError)
     {
         Assert.False(ShellOptions.TryParse(commandLine.Split(' '), out _, out var error));
