@@ -67,8 +67,7 @@ sealed class FeelRun : IDisposable
         var player = new InputScriptPlayer(script);
         for (int frame = 0; frame < 2000; frame++)
         {
-            player.Feed(frame, Run.Engine.Pointer);
-            Run.Engine.Tick(LevelRun.Dt);
+            Step(player, frame);
             if (over())
                 return;
         }
@@ -86,6 +85,13 @@ sealed class FeelRun : IDisposable
         var builder = new ScriptBuilder(LevelGeometry.Read(Run));
         _death = InputScript.Parse(builder.Build(UnderTheRock, new SendPlan(0, 5, 0)));
         return Run.Play(_death);
+    }
+
+    /// <summary>Feeds a script's commands for <paramref name="frame"/>, counted from where the caller started it, then ticks once.</summary>
+    public void Step(InputScriptPlayer player, int frame)
+    {
+        player.Feed(frame, Run.Engine.Pointer);
+        Run.Engine.Tick(LevelRun.Dt);
     }
 
     public void Frames(int count)

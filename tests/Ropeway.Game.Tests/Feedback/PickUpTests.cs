@@ -72,8 +72,7 @@ public sealed class PickUpTests
         var player = new InputScriptPlayer(InputScript.Load(FeelRun.Shipped.SolutionPath(level)));
         for (int frame = 0; frame < 900 && !feel.Run.IsWon; frame++)
         {
-            player.Feed(frame, feel.Run.Engine.Pointer);
-            feel.Run.Engine.Tick(LevelRun.Dt);
+            feel.Step(player, frame);
             foreach (var (picked, picker) in pairs)
             {
                 if (picked.isTransferring && picker.isTransferring)

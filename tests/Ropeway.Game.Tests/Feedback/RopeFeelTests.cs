@@ -35,8 +35,7 @@ public sealed class RopeFeelTests
 
         public void Step()
         {
-            _player.Feed(Frame, _feel.Run.Engine.Pointer);
-            _feel.Run.Engine.Tick(LevelRun.Dt);
+            _feel.Step(_player, Frame);
             Frame++;
         }
 
@@ -106,8 +105,7 @@ public sealed class RopeFeelTests
         var player = new InputScriptPlayer(InputScript.Load(FeelRun.Shipped.SolutionPath(2)));
         for (int frame = 0; frame < 400; frame++)
         {
-            player.Feed(frame, feel.Run.Engine.Pointer);
-            feel.Run.Engine.Tick(LevelRun.Dt);
+            feel.Step(player, frame);
             shown |= hint.Hand != null;
         }
 
