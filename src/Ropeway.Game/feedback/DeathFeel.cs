@@ -62,7 +62,7 @@ public sealed class DeathFeel
         var at = person.Transform.Position;
         var body = person.spriteRenderer;
         var centre = body != null ? body.Transform.Position : at;
-        FindHazard(new Vector2(centre.X, centre.Y));
+        FindHazard(PhysicsWorld.Of(person.Engine), new Vector2(centre.X, centre.Y));
         if (_hazardSprites.Count > 0)
             _flash.Play(tweens, 1f, 0f, FlashSeconds, Ease.OutQuad);
 
@@ -152,10 +152,10 @@ public sealed class DeathFeel
         _shaking = false;
     }
 
-    void FindHazard(Vector2 centre)
+    void FindHazard(PhysicsWorld world, Vector2 centre)
     {
         RestoreHazard();
-        int found = Physics2D.OverlapCircle(centre, 0.6f, _near);
+        int found = world.OverlapCircle(centre, 0.6f, _near);
         for (int i = 0; i < found; i++)
         {
             var danger = _near[i];

@@ -20,8 +20,8 @@ public sealed class PopupMotion : Component
     public const float WonDelay = 0.45f;
     public const float WonSeconds = 0.3f;
     public const float ButtonStagger = 0.06f;
-    public const float LostSeconds = 0.35f;
-    public const float LostDimSeconds = 0.4f;
+    public const float LostSeconds = 0.3f;
+    public const float LostDimSeconds = 0.3f;
     public const float LostDrop = 140f;
     public const float CloseSeconds = 0.2f;
 

@@ -33,19 +33,18 @@ public sealed class RideLook : Component
     public SceneObject[] riding = [];
 
     bool _shownRiding;
-    float _phase;
+    float _phase = float.NaN;
 
-    protected override void Awake()
-    {
-        // People side by side should not breathe in step.
-        _phase = (SceneObject.GetHashCode() & 0xFF) / 255f;
-        SetRiding(false);
-    }
+    protected override void Awake() => SetRiding(false);
 
     protected override void LateUpdate()
     {
         if (person == null || figure == null || bob == null || person.isDied)
             return;
+        // People side by side should not breathe in step; where one first stands sets its beat,
+        // the same in every run.
+        if (float.IsNaN(_phase))
+            _phase = Fraction(Transform.Position.X * 0.37f);
         bool sliding = person.isTransferring;
         if (sliding != _shownRiding)
             SetRiding(sliding);
@@ -63,6 +62,8 @@ public sealed class RideLook : Component
             bob.LocalPosition = new Vector3(0f, lift, 0f);
         }
     }
+
+    static float Fraction(float v) => v - MathF.Floor(v);
 
     void SetRiding(bool on)
     {
