@@ -94,6 +94,7 @@ public class FeelScreenshotTests(GameShots shots, ReadyShot ready, ITestOutputHe
         var face = Bytes(shots.Canvas.Object("PopupGameOver/Panel").GetComponent<Image>()!.color);
 
         AssertReadable(png, reason, Ink("PopupGameOver/Panel/Reason"), "reason line");
+        AssertReadable(png, shots.Canvas.Box("PopupGameOver/Panel/Title"), Ink("PopupGameOver/Panel/Title"), "card title");
 
         // Down the card's middle from under the reason line: bare card runs only between
         // neighbours and below the last button, never a button's height.
