@@ -27,11 +27,12 @@ run() {
     grep -E 'ERROR|saved to' "$log" || true
 }
 
-# 30 frames lets the level settle; the pointer rests in a corner so no button shows its hover tint.
+# A second lets the level settle and a screen's fade or a popup's motion come to rest; the
+# pointer rests in a corner so no button shows its hover tint.
 shot() {
     local name=$1
     shift
-    run --frames 30 --size 1280x800 --pointer 5,5 --data-dir "$data/$name" --screenshot "$docs/screen-$name.png" "$@"
+    run --frames 60 --size 1280x800 --pointer 5,5 --data-dir "$data/$name" --screenshot "$docs/screen-$name.png" "$@"
 }
 
 # Another window shape, for the pictures of how a level fills a phone's screen.
@@ -40,6 +41,14 @@ sized() {
     shift 2
     run --frames 30 --size "$size" --pointer 5,5 --data-dir "$data/$name" --screenshot "$docs/screen-$name.png" "$@"
 }
+
+# One frame of a recorded play: moment NAME FRAMES LEVEL SCRIPT, into docs/moment-NAME.png.
+moment() {
+    local name=$1 frames=$2 level=$3 script=$4
+    run --frames "$frames" --size 1280x800 --pointer 5,5 --data-dir "$data/moment-$name" --level "$level" --script "$script" --screenshot "$docs/moment-$name.png"
+}
+
+solutions="$root/src/Ropeway.Game/content/solutions"
 
 shot home
 shot levels --screen levels
@@ -51,3 +60,28 @@ shot console --screen console --level 2
 sized level12-portrait 450x800 --level 12
 sized level12-wide 1280x592 --level 12
 run --preview-sheet "$docs/levels.png"
+
+# The moments: level 6 with the rope under the rock, a few frames after the blade strikes (the
+# flash, the specks, the shake), and level 1's win a second in (the confetti round the card).
+moment death 186 6 "$docs/scripts/level06-blade.script"
+moment win 425 1 "$solutions/Level01.script"
+
+# The list of a player seven levels in: win level 7 in one run, open the list in the next.
+run --frames 5 --level 7 --screen gameover-won --data-dir "$data/progressed"
+run --frames 60 --size 1280x800 --pointer 5,5 --data-dir "$data/progressed" --screen levels --screenshot "$docs/screen-levels-progress.png"
+
+# A strip of level 1's win: the last arrivals, the counter filling, the confetti and the card.
+strip="$data/strip"
+mkdir -p "$strip"
+frames=(330 356 366 380 392 404 420 450)
+pictures=()
+for f in "${frames[@]}"; do
+    # The script's points are pixels of a 1280x800 window; the sheet shrinks the frames afterwards.
+    run --frames "$f" --size 1280x800 --pointer 5,5 --data-dir "$strip/data-$f" --level 1 --script "$solutions/Level01.script" --screenshot "$strip/$f.png"
+    pictures+=("$strip/$f.png")
+done
+if command -v montage >/dev/null; then
+    montage "${pictures[@]}" -tile 4x2 -geometry 480x300+4+4 -background '#24364A' "$docs/strip-win.png"
+else
+    echo "make-screenshots: montage (imagemagick) is not installed; the win strip is left out" >&2
+fi

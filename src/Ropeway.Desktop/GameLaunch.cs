@@ -6,6 +6,7 @@ using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Audio;
+using Ropeway.Platform.Input;
 using Ropeway.Platform.Logging;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Platform.Rendering;
@@ -26,6 +27,12 @@ public sealed class GameLaunch
     int _ticks;
     readonly StartAd? _ad;
     bool _started;
+    InputScriptPlayer? _script;
+    int _scriptFrame;
+    Engine? _engine;
+
+    /// <summary>The tick a command-line share is taken at: the screen shown at tick 1 has faded in by then.</summary>
+    public const int ShareAtTick = 24;
 
     GameLaunch(int? level, StartScreen? screen, StartAd? ad, PlaceholderAdsSdk? ads)
     {
@@ -68,7 +75,21 @@ public sealed class GameLaunch
             return null;
         }
 
-        return new GameLaunch(options.Level, options.Screen, options.ShowAd, ads) { _shareText = options.ShareText };
+        InputScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = new InputScriptPlayer(InputScript.Load(options.ScriptPath));
+            }
+            catch (InputScriptException ex)
+            {
+                Log.Error("[Shell] " + ex.Message);
+                return null;
+            }
+        }
+
+        return new GameLaunch(options.Level, options.Screen, options.ShowAd, ads) { _shareText = options.ShareText, _script = script, _engine = engine };
     }
 
     /// <summary>Every outside service the game will ask for, as the desktop provides it.</summary>
@@ -100,16 +121,21 @@ public sealed class GameLaunch
     {
         int tick = _ticks++;
         // The capture reads the frame drawn last, so the share waits until the asked-for screen
-        // has been drawn once.
-        if (tick == 2 && _shareText != null)
+        // has been drawn at rest, its fade-in over.
+        if (tick == ShareAtTick && _shareText != null)
             MyNativeShare.instance?.ShareScreenshotWithText(_shareText);
-        if (tick == 0 || _started)
-            return;
-        _started = true;
-        if (_screen != null || _level != null)
-            GoTo(_screen ?? StartScreen.Play, _level);
-        if (_ad is { } ad)
-            AdRequests.Request(ad);
+        if (tick != 0 && !_started)
+        {
+            _started = true;
+            if (_screen != null || _level != null)
+                GoTo(_screen ?? StartScreen.Play, _level);
+            if (_ad is { } ad)
+                AdRequests.Request(ad);
+        }
+
+        // The script counts frames from the level's start, as the level tool replays it.
+        if (_started && _script != null && _engine != null)
+            _script.Feed(_scriptFrame++, _engine.Pointer);
     }
 
     /// <summary>

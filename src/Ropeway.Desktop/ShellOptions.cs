@@ -87,6 +87,9 @@ public sealed record ShellOptions
     /// <summary>A headless run's sound, mixed in game time into this WAV file.</summary>
     public string? AudioOutPath { get; init; }
 
+    /// <summary>A recorded play fed in place of the mouse once the level has started (the level tool's format).</summary>
+    public string? ScriptPath { get; init; }
+
     /// <summary>Render every level small into one PNG grid, then exit.</summary>
     public string? PreviewSheetPath { get; init; }
 
@@ -115,6 +118,8 @@ public sealed record ShellOptions
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
         "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
         "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--audio-out FILE.wav] [--help]\n" +
+
+        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--script FILE] [--help]\n" +
         "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +
@@ -132,6 +137,8 @@ public sealed record ShellOptions
         "  --share TEXT       share a screenshot with TEXT once the first screen is drawn (screenshot.png in the data folder)\n" +
         "                     (F6, F7 and F8 ask for them at any time)\n" +
         "  --audio-out FILE   with --headless: write the run's sound, mixed in game time, as a WAV\n" +
+
+        "  --script FILE      play a recorded input script (as the level tool stores them) instead of the mouse\n" +
         "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
@@ -165,7 +172,7 @@ public sealed record ShellOptions
                     options = options with { DebugLines = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
-                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--audio-out":
+                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--audio-out" or "--script":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {LogValue.Readable(flag)}" : $"unexpected argument '{LogValue.Readable(flag)}'";
@@ -257,6 +264,15 @@ public sealed record ShellOptions
                     break;
                 case "--share":
                     options = options with { ShareText = value };
+                    break;
+                case "--script":
+                    if (!IsPath(value))
+                    {
+                        error = $"--script: '{value}' is not a path";
+                        return false;
+                    }
+
+                    options = options with { ScriptPath = value };
                     break;
                 case "--show-ad":
                     if (!TryName(AdNames, value, out var ad))

@@ -198,7 +198,9 @@ public sealed class WindowShell : IDisposable
                 _launch!.Back();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            FeedPointer(height);
+            // A recorded play owns the pointer; the real mouse would undo its holds.
+            if (_options.ScriptPath == null)
+                FeedPointer(height);
             // The portrait layout follows the window: hit tests this frame see what is drawn.
             MainCamera.Find(_engine.Scene)?.SetSurface(width, height);
             _engine.Ui.SetScreenSize(width, height);
@@ -236,6 +238,7 @@ public sealed class WindowShell : IDisposable
         try
         {
             _ui.Draw(_engine, width, height);
+            _renderer.DrawOverInterface();
         }
         catch (Exception ex)
         {

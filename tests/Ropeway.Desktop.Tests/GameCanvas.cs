@@ -54,6 +54,38 @@ public sealed class GameCanvas : IDisposable
         _ui.Layout();
     }
 
+    /// <summary>
+    /// Where a world text of level <paramref name="level"/> is drawn, in window pixels from the
+    /// top left: a box as tall as its line and as wide as its text in this font's rough measure.
+    /// </summary>
+    public (PixelRect Box, Ropeway.Platform.Rendering.Color Ink) WorldTextBox(int level, string path, int width)
+    {
+        var game = GameManager.instance!;
+        game.ShowHome();
+        game.Play(level);
+        var camera = Ropeway.Platform.Camera.Camera.MainOf(_engine)!;
+        camera.SetSurface(width, _height);
+        _engine.Tick(1f / 60f);
+        var text = game.levelScript!.SceneObject.Find(path)!.GetComponent<Ropeway.Platform.Rendering.TextRenderer>()!;
+        var centre = camera.WorldToScreenPoint(text.Transform.Position);
+        float pixels = text.fontSize / camera.WorldUnitsPerPixel;
+        float wide = pixels * 0.62f * Math.Max(1, text.text.Length);
+        return (new PixelRect((int)(centre.X - wide * 0.5f), (int)(_height - centre.Y - pixels * 0.5f), (int)wide, (int)pixels), text.color);
+    }
+
+    /// <summary>Where the level list draws the button of <paramref name="level"/>.</summary>
+    public PixelRect LevelButtonBox(int level)
+    {
+        Show(StartScreen.Levels);
+        var list = Object("Levels").GetComponent<UILevels>()!;
+        _engine.Tick(1f / 60f);
+        _ui.Layout();
+        return PixelRect.FromScreen(list.btnLevels![level - 1].GetComponent<RectTransform>()!.ScreenRect(), int.MaxValue, _height);
+    }
+
+    /// <summary>Lays the interface out again, after a test switched an element on by hand.</summary>
+    public void Layout() => _ui.Layout();
+
     public SceneObject Object(string path)
     {
         foreach (var root in _engine.Scene.Roots)

@@ -23,7 +23,10 @@ public sealed class GameShots : IDisposable
     readonly Lazy<SheetRun> _sheet = new(() => new SheetRun());
 
     /// <summary>The game after "--screen NAME"; "home" is the game as it opens.</summary>
-    public ShotRun Screen(string name) => Run(name == "home" ? [] : ["--screen", name]);
+    public ShotRun Screen(string name, params string[] more) => Run(name == "home" ? more : ["--screen", name, .. more]);
+
+    /// <summary>The game exactly <paramref name="frames"/> frames after start, on "--screen NAME".</summary>
+    public ShotRun ScreenAt(int frames, string name) => Run(["--screen", name, "--frames-at", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     /// <summary>The home screen with an ad asked for after the first frame.</summary>
     public ShotRun Ad(string kind) => Run(["--show-ad", kind]);
@@ -41,9 +44,20 @@ public sealed class GameShots : IDisposable
         lock (_runs)
         {
             if (!_runs.TryGetValue(key, out var run))
-                _runs[key] = run = new Lazy<ShotRun>(() => ShotRun.Game([.. flags, .. Still]));
+                _runs[key] = run = new Lazy<ShotRun>(() => At(flags, out int frames, out var rest)
+                    ? ShotRun.GameAt(frames, [.. rest, .. Still])
+                    : ShotRun.Game([.. flags, .. Still]));
             return run.Value;
         }
+    }
+
+    // "--frames-at N" is this fixture's own key for a run of N frames; the program never sees it.
+    static bool At(string[] flags, out int frames, out string[] rest)
+    {
+        int i = Array.IndexOf(flags, "--frames-at");
+        frames = i >= 0 ? int.Parse(flags[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        rest = i >= 0 ? [.. flags[..i], .. flags[(i + 2)..]] : flags;
+        return i >= 0;
     }
 
     public void Dispose()
@@ -165,7 +179,10 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
         var next = shots.Canvas.At("PopupGameOver/Panel/BtnNextLevel", 0.15f, 0.5f);
 
         AssertNear(won, next, Bytes(ImageColour("PopupGameOver/Panel/BtnNextLevel")), 3, "the next-level button of a won level");
-        AssertNear(lost, next, Bytes(ImageColour("PopupGameOver/Panel")), 3, "the panel where a lost level has no next-level button");
+        // The lost card stacks its buttons without the hidden one: its colour is nowhere on the card.
+        shots.Canvas.Show(StartScreen.GameOverLost);
+        var card = shots.Canvas.Box("PopupGameOver/Panel");
+        Assert.Equal(0, CountNear(lost, card, Bytes(ImageColour("PopupGameOver/Panel/BtnNextLevel")), 3));
     }
 
     [Theory]
@@ -217,9 +234,10 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
 
         AssertNear(png, (8, middle), Bytes(AdOverlay.BannerColor), 2, "the banner's left end");
         AssertNear(png, (png.Width - 8, middle), Bytes(AdOverlay.BannerColor), 2, "the banner's right end");
-        // Just above it the home screen goes on.
-        shots.Canvas.Show(StartScreen.Home);
-        AssertNear(png, (8, (int)strip.Y - 4), Bytes(ImageColour("Home")), 3, "the home screen above the banner");
+        // Just above it the home screen goes on, its world drawn as without the banner (the same
+        // frame of the same run).
+        var plain = shots.Screen("home").CleanPicture();
+        AssertNear(png, (8, (int)strip.Y - 4), plain[8, (int)strip.Y - 4], 3, "the home screen above the banner");
     }
 
     [Fact]
@@ -229,15 +247,21 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
             return;
         var on = shots.DebugLines.CleanPicture();
         var off = shots.Screen("home").CleanPicture();
-        shots.Canvas.Show(StartScreen.Home);
-        var background = Bytes(ImageColour("Home"));
         var panel = WindowShell.AdKeyHintPanel(400f, on.Height);
         var box = new PixelRect((int)panel.X + 8, (int)panel.Y + 2, 400, (int)panel.Height - 4);
 
-        int darkOn = on.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
-        int darkOff = off.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, background) > 60);
-        Assert.True(darkOn > box.Width * box.Height / 2, $"{darkOn} hint pixels in {box}");
-        Assert.Equal(0, darkOff);
+        // The home world behind is the same frame in both runs, so every pixel that differs is the hint's.
+        int differing = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (int x = box.X; x < box.X + box.Width; x++)
+            {
+                if (PngPixels.Distance(on[x, y], off[x, y]) > 8)
+                    differing++;
+            }
+        }
+
+        Assert.True(differing > box.Width * box.Height / 2, $"{differing} hint pixels in {box}");
     }
 
     [Fact]

@@ -14,18 +14,25 @@ public class ShotRun : IDisposable
     {
     }
 
-    /// <summary>The real game with the given flags.</summary>
-    public static ShotRun Game(params string[] flags) => new(demo: false, flags);
+    /// <summary>
+    /// The real game with the given flags, a second in: long enough for a screen's fade and a
+    /// popup's motion to come to rest.
+    /// </summary>
+    public static ShotRun Game(params string[] flags) => new(demo: false, flags, frames: 60);
 
-    ShotRun(bool demo, string[] flags)
+    /// <summary>The real game after exactly <paramref name="frames"/> frames, for a picture in the middle of a motion.</summary>
+    public static ShotRun GameAt(int frames, params string[] flags) => new(demo: false, flags, frames);
+
+    ShotRun(bool demo, string[] flags, int frames = 30)
     {
+        Frames = frames;
         Folder = Path.Combine(Path.GetTempPath(), "ropeway-shot-" + Guid.NewGuid().ToString("N"));
         if (!DesktopProgram.CanOpenWindow)
             return;
 
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
-        string[] args = [.. demo ? ["--demo"] : Array.Empty<string>(), "--frames", "30", "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
+        string[] args = [.. demo ? ["--demo"] : Array.Empty<string>(), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
         using var program = DesktopProgram.Start(window: true, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;
@@ -36,6 +43,8 @@ public class ShotRun : IDisposable
     }
 
     public string Folder { get; }
+
+    public int Frames { get; }
 
     public string PngPath { get; } = "";
 
@@ -55,7 +64,7 @@ public class ShotRun : IDisposable
         Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Transcript}");
         Assert.True(Pixels != null, $"no screenshot at {PngPath}\n{Transcript}");
         Assert.False(Stderr.Contains("ERROR", StringComparison.Ordinal), Transcript);
-        Assert.Contains("drawing allocated 0 bytes in 20 frames after warm-up", Stdout);
+        Assert.Contains($"drawing allocated 0 bytes in {Frames - 10} frames after warm-up", Stdout);
         return Pixels;
     }
 

@@ -32,6 +32,7 @@ public class ShellOptionsTests
         { ["--show-ad", "rewarded", "--headless", "--frames", "9"], new ShellOptions { ShowAd = StartAd.Rewarded, Headless = true, Frames = 9 } },
         { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
         { ["--headless", "--frames", "60", "--audio-out", "runs/one.WAV"], new ShellOptions { Headless = true, Frames = 60, AudioOutPath = "runs/one.WAV" } },
+        { ["--level", "6", "--script", "docs/scripts/level06-blade.script"], new ShellOptions { Level = 6, ScriptPath = "docs/scripts/level06-blade.script" } },
     };
 
     [Theory]
@@ -93,6 +94,8 @@ public class ShellOptionsTests
     [InlineData("--headless --frames 5 --audio-out run.mp3", "--audio-out: 'run.mp3' is not a path ending in .wav")]
     [InlineData("--headless --frames 5 --audio-out --level", "--audio-out: '--level' is not a path ending in .wav")]
     [InlineData("--frames 5 --audio-out run.wav", "--audio-out needs --headless")]
+    [InlineData("--script --frames", "--script: '--frames' is not a path")]
+    [InlineData("--script", "--script needs a value")]
     public void RejectsBadArgumentsNamingTheFlag(string commandLine, string expectedError)
     {
         Assert.False(ShellOptions.TryParse(commandLine.Split(' '), out _, out var error));

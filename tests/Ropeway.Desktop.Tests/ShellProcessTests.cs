@@ -143,6 +143,23 @@ public partial class ShellProcessTests(ITestOutputHelper output)
     }
 }
 
+/// <summary>A recorded play the shell cannot read stops it before a frame, naming the file.</summary>
+public class ScriptFlagTests
+{
+    [Fact]
+    public void A_missing_script_is_named_and_the_run_fails()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "ropeway-script-" + Guid.NewGuid().ToString("N"));
+        string missing = Path.Combine(data, "no-such.script");
+        using var program = DesktopProgram.Start(window: false, "--headless", "--frames", "5", "--level", "1", "--script", missing, "--data-dir", data);
+
+        Assert.Equal(1, program.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("ERROR [Shell] " + missing + ": cannot read the script", program.Stderr);
+        if (Directory.Exists(data))
+            Directory.Delete(data, recursive: true);
+    }
+}
+
 [Collection(WindowCollection.Name)]
 public class ScreenshotShareTests(ITestOutputHelper output)
 {

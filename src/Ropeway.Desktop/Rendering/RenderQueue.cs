@@ -16,7 +16,10 @@ public sealed class RenderQueue
     // Built once: List.Sort with an IComparer wraps it in a fresh delegate on every call.
     static readonly Comparison<RenderItem> s_drawOrder = DrawOrder;
 
-    readonly List<RenderItem> _items = [];
+    // Room for the busiest screen from the start (a level with its people, hazards, shots,
+    // confetti and the world behind the menus is a few hundred renderers), so the first cannon
+    // shot of a level does not grow the list mid-play.
+    readonly List<RenderItem> _items = new(1024);
 
     public IReadOnlyList<RenderItem> Items => _items;
 
@@ -47,6 +50,7 @@ public sealed class RenderQueue
                 case SpriteRenderer sprite: order = sprite.sortingOrder; break;
                 case LineRenderer line: order = line.sortingOrder; break;
                 case TextRenderer text: order = text.sortingOrder; break;
+                case ParticleLayer particles: order = particles.sortingOrder; break;
                 default: continue;
             }
 

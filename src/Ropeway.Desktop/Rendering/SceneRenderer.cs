@@ -29,6 +29,8 @@ public sealed class SceneRenderer
     readonly GameFont _font;
     readonly TextureCache _textures;
     readonly ErrorOnce _errors;
+    ViewTransform _lastView;
+    bool _overlays;
 
     public SceneRenderer(GameFont font, TextureCache textures, ErrorOnce errors)
     {
@@ -50,8 +52,10 @@ public sealed class SceneRenderer
         // The window itself is opaque whatever the camera's alpha says.
         Raylib.ClearBackground(camera.backgroundColor.WithAlpha(1f).ToRaylib());
         var centre = camera.Transform.Position;
-        var view = new ViewTransform(new Vector2(centre.X, centre.Y), camera.orthographicSize, width, height);
+        var view = new ViewTransform(new Vector2(centre.X, centre.Y) + camera.shakeOffset, camera.orthographicSize, width, height);
 
+        _lastView = view;
+        _overlays = false;
         _queue.Collect(scene);
         var items = _queue.Items;
         for (int i = 0; i < items.Count; i++)
@@ -64,11 +68,38 @@ public sealed class SceneRenderer
                     case SpriteRenderer sprite: DrawSprite(sprite, view); break;
                     case LineRenderer line: DrawLine(line, view); break;
                     case TextRenderer text: DrawText(text, view); break;
+                    case ParticleLayer particles:
+                        if (!particles.overInterface)
+                            DrawParticles(particles, view);
+                        else
+                            _overlays = true;
+                        break;
                 }
             }
             catch (Exception ex)
             {
                 _errors.Report($"drawing {renderer.GetType().Name} on '{renderer.Name}'", ex);
+            }
+        }
+    }
+
+    /// <summary>Draws the particle layers that go over the interface, through the view of the last <see cref="Draw"/>.</summary>
+    public void DrawOverInterface()
+    {
+        if (!_overlays)
+            return;
+        var items = _queue.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Renderer is not ParticleLayer { overInterface: true } layer)
+                continue;
+            try
+            {
+                DrawParticles(layer, _lastView);
+            }
+            catch (Exception ex)
+            {
+                _errors.Report($"drawing particles on '{layer.Name}'", ex);
             }
         }
     }
@@ -201,6 +232,33 @@ public sealed class SceneRenderer
                 float sw = texture.Width * (w / tile.X), sh = texture.Height * (h / tile.Y);
                 var source = new Rectangle(0f, 0f, flipX ? -sw : sw, flipY ? -sh : sh);
                 Raylib.DrawTexturePro(texture, source, new Rectangle(rect.X + x, rect.Y + y, w, h), Vector2.Zero, 0f, color);
+            }
+        }
+    }
+
+    static void DrawParticles(ParticleLayer layer, in ViewTransform view)
+    {
+        var live = layer.Live;
+        float ppu = view.PixelsPerUnit;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var color = p.Color.WithAlpha(p.Color.A * p.Opacity).ToRaylib();
+            var size = p.Size * ppu;
+            if (color.A == 0 || !IsDrawable(size))
+                continue;
+            var at = view.WorldToScreen(p.Position);
+            Rlgl.PushMatrix();
+            try
+            {
+                Rlgl.Translatef(at.X, at.Y, 0f);
+                if (p.Angle != 0f)
+                    Rlgl.Rotatef(-p.Angle, 0f, 0f, 1f);
+                DrawShape(p.Shape, new Rectangle(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), pointDown: false, color);
+            }
+            finally
+            {
+                Rlgl.PopMatrix();
             }
         }
     }

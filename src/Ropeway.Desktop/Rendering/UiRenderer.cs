@@ -86,6 +86,36 @@ public sealed class UiRenderer
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
 
+        var rect = obj.GetComponent<RectTransform>();
+        float drawScale = rect?.drawScale ?? 1f;
+        if (!(drawScale > 0.001f) || !float.IsFinite(drawScale))
+            return;
+        var offset = rect?.drawOffset ?? Vector2.Zero;
+        bool scaled = drawScale != 1f || offset != Vector2.Zero;
+        if (scaled)
+        {
+            var pose = ScreenPose.Of(obj.Transform, view);
+            var pivot = pose.Position;
+            Rlgl.PushMatrix();
+            // Canvas units to pixels by the element's own scale; raylib's y runs down.
+            Rlgl.Translatef(pivot.X + offset.X * pose.ScaleX, pivot.Y - offset.Y * pose.ScaleY, 0f);
+            Rlgl.Scalef(drawScale, drawScale, 1f);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+        }
+
+        try
+        {
+            DrawElement(obj, view);
+        }
+        finally
+        {
+            if (scaled)
+                Rlgl.PopMatrix();
+        }
+    }
+
+    void DrawElement(SceneObject obj, in ViewTransform view)
+    {
         int tintsBefore = _tints.Count;
         bool clipping = false;
         Graphic? graphic = null;

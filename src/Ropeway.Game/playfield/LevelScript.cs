@@ -41,6 +41,9 @@ public sealed class LevelScript : Component
 
     public int totalPersonTranfered;
 
+    // Made when the level loads: the frames of a death should cost nothing.
+    Action? _afterFall;
+
     // The aspect the camera was last sized for: a window resized on the desktop is framed again.
     float _sizedAspect;
 
@@ -52,6 +55,7 @@ public sealed class LevelScript : Component
 
     protected override void Awake()
     {
+        _afterFall = AfterFall;
         if (transferController == null)
             return;
         transferController.finishedTransferPeople += FinishedTransferPeople;
@@ -116,7 +120,7 @@ public sealed class LevelScript : Component
             return;
         Engine.Tweens.MoveY(personScript.Transform, FallDepth(), FallDuration)
             .SetLink(personScript.SceneObject)
-            .OnComplete(AfterFall);
+            .OnComplete(_afterFall!);
     }
 
     /// <summary>

@@ -17,8 +17,8 @@ public sealed class RopeScript : Component
     /// <summary>How far back from the last corner the unwrap test looks past it.</summary>
     const float UnwrapBackoff = 0.5f;
 
-    static readonly Color Ready = new(0f, 1f, 0f, 1f);
-    static readonly Color NotReady = new(1f, 1f, 1f, 1f);
+    static readonly Color Ready = Feedback.Palette.RopeReady;
+    static readonly Color NotReady = Feedback.Palette.RopeLoose;
 
     [Required]
     public Transform? tfFrom;

@@ -31,6 +31,12 @@ public sealed class Camera : Component
 
     public int pixelHeight = 720;
 
+    /// <summary>
+    /// World units the picture is drawn displaced by, for a shake: it moves what is seen, not
+    /// where a finger lands, so the aim stays true while the screen trembles.
+    /// </summary>
+    public Vector2 shakeOffset;
+
     /// <summary>Width over height of the surface.</summary>
     public float Aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
 

@@ -59,6 +59,9 @@ public sealed class SpriteRenderer : Component
 
     public bool flipY;
 
+    /// <summary>Multiplies the drawn size only: a sprite can swell for a moment without its collider growing.</summary>
+    public float drawScale = 1f;
+
     /// <summary>The size the shell draws, before the transform's scale.</summary>
-    public Vector2 DrawnSize => drawMode == SpriteDrawMode.Simple ? sprite?.size ?? Vector2.One : size;
+    public Vector2 DrawnSize => (drawMode == SpriteDrawMode.Simple ? sprite?.size ?? Vector2.One : size) * drawScale;
 }

@@ -31,6 +31,16 @@ public sealed class RectTransform : Component
     /// <summary>Size beyond the span between the anchors; the plain size when both anchors coincide.</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// Scales what is drawn of this element and everything under it about its pivot, and nothing
+    /// else: hit tests and layout keep the element's true size, so a button squashed under the
+    /// finger still takes the release that clicks it.
+    /// </summary>
+    public float drawScale = 1f;
+
+    /// <summary>Canvas units this element and everything under it are drawn displaced by; like <see cref="drawScale"/>, only the picture moves.</summary>
+    public Vector2 drawOffset;
+
     Vector2 _placedAt;
     bool _placed;
 

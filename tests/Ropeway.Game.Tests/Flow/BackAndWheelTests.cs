@@ -45,7 +45,8 @@ public sealed class BackAndWheelTests
     [Fact]
     public void The_mouse_wheel_scrolls_the_level_list()
     {
-        using var game = new FlowGame(totalLevel: 24);
+        // More levels than a wide window's rows show at once, so there is somewhere to scroll to.
+        using var game = new FlowGame(totalLevel: 100);
         game.Ui.SetScreenSize(1280, 800);
         game.Tap("Canvas/Home/BtnChooseLevels");
         game.Tick(2);

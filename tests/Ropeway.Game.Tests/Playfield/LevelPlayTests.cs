@@ -41,7 +41,7 @@ public sealed class LevelPlayTests : IDisposable
 
         _play.DragTarget(route);
         Assert.True(_play.Find<TransferController>("").isRopeReady, "the rope should be ready on the landing point");
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), _play.Find<LineRenderer>("Rope").color);
+        Assert.Equal(Ropeway.Game.Feedback.Palette.RopeReady, _play.Find<LineRenderer>("Rope").color);
 
         _play.Send(_play.Find<StartLandScript>("StartLand").totalPeople);
         _play.Seconds(6f);
