@@ -22,6 +22,8 @@ public static class Program
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
         "                                               search every level, J levels at a time in separate processes\n" +
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
+        "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
+        "                                               measure each level's effort for the solver; draw the curve\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -54,6 +56,7 @@ public static class Program
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
+                "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.Jobs, options.Chart, output, errors),
                 _ => 2,
             };
         }
@@ -287,28 +290,33 @@ public static class Program
 
         public string? Content { get; private set; }
 
+        public string? Chart { get; private set; }
+
         public static Options Parse(string[] args)
         {
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
-            bool takesLevel = command is "replay" or "solve" or "lint";
+            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty";
             for (int i = 1; i < args.Length; i++)
             {
                 var arg = args[i];
                 switch (arg)
                 {
-                    case "--budget-seconds" when command is "solve" or "solve-all":
+                    case "--budget-seconds" when command is "solve" or "solve-all" or "difficulty":
                         options.BudgetSeconds = Number(args, ref i, arg);
                         break;
                     case "--write" when command is "solve" or "solve-all":
                         options.Write = true;
                         break;
-                    case "--jobs" when command == "solve-all":
+                    case "--jobs" when command is "solve-all" or "difficulty":
                         options.Jobs = (int)Number(args, ref i, arg, whole: true);
+                        break;
+                    case "--chart" when command == "difficulty":
+                        options.Chart = Value(args, ref i, arg);
                         break;
                     case "--content":
                         options.Content = Value(args, ref i, arg);

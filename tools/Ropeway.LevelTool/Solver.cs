@@ -21,6 +21,9 @@ public sealed record SolveReport(
     public double FramesPerSecond => Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0;
 }
 
+/// <summary>What the drag routes of a level lead to: the rope shapes they leave on the landing point, and how many of those win.</summary>
+public readonly record struct RouteSurvey(int RoutesTried, int RopeShapes, int WinningShapes, int Runs);
+
 /// <summary>
 /// Searches for a winning play of one level in the headless game: drag routes first (each
 /// simulated to see whether the rope gets ready and which shape it takes), then for every
@@ -64,26 +67,7 @@ public sealed class Solver(string contentRoot)
 
         var builder = new ScriptBuilder(geometry);
         var routes = RoutePlanner.Plan(geometry, MaxRoutes);
-        var shapes = new List<RopeShape>();
-        var seenShapes = new HashSet<string>();
-        int routesTried = 0;
-        foreach (var route in routes)
-        {
-            if (clock.Elapsed > budget)
-                break;
-            routesTried++;
-            var drag = InputScript.Parse(builder.Drag(route, out int readyFrame), "drag");
-            using var run = new LevelRun(level, ContentRoot);
-            run.Play(drag, readyFrame - drag.LastFrame - 1);
-            runs++;
-            frames += run.Frame;
-            var rope = run.Level.SceneObject.GetComponentInChildren<RopeScript>();
-            if (!run.Transfer.isRopeReady || rope == null || Vector2.Distance(rope.listPositions[^1], geometry.LandingPoint) > 0.05f)
-                continue;
-            var key = ShapeKey(rope.listPositions);
-            if (seenShapes.Add(key))
-                shapes.Add(new RopeShape(route, key));
-        }
+        var shapes = FindShapes(level, geometry, builder, routes, budget, clock, out int routesTried, ref runs, ref frames);
 
         if (shapes.Count == 0)
         {
@@ -127,6 +111,72 @@ public sealed class Solver(string contentRoot)
         return Report(false, null, search.OutOfTime
             ? $"the time ran out after {runs + search.Runs} runs on {Shapes(shapes.Count)}; {search.Closest}"
             : $"every way of sending was tried on {Shapes(shapes.Count)}; {search.Closest}", routesTried, shapes.Count);
+    }
+
+    /// <summary>
+    /// Every drag route played to its ready rope; the distinct shapes the rope takes on the
+    /// landing point, in the order the routes found them.
+    /// </summary>
+    List<RopeShape> FindShapes(int level, LevelGeometry geometry, ScriptBuilder builder, List<Vector2[]> routes, TimeSpan budget, Stopwatch clock, out int routesTried, ref int runs, ref long frames)
+    {
+        var shapes = new List<RopeShape>();
+        var seenShapes = new HashSet<string>();
+        routesTried = 0;
+        foreach (var route in routes)
+        {
+            if (clock.Elapsed > budget)
+                break;
+            routesTried++;
+            var drag = InputScript.Parse(builder.Drag(route, out int readyFrame), "drag");
+            using var run = new LevelRun(level, ContentRoot);
+            run.Play(drag, readyFrame - drag.LastFrame - 1);
+            runs++;
+            frames += run.Frame;
+            var rope = run.Level.SceneObject.GetComponentInChildren<RopeScript>();
+            if (!run.Transfer.isRopeReady || rope == null || Vector2.Distance(rope.listPositions[^1], geometry.LandingPoint) > 0.05f)
+                continue;
+            var key = ShapeKey(rope.listPositions);
+            if (seenShapes.Add(key))
+                shapes.Add(new RopeShape(route, key));
+        }
+
+        return shapes;
+    }
+
+    /// <summary>
+    /// How many of the rope shapes the drag routes leave can be won, each tried with everybody
+    /// on one press and then with the departures timed one by one. The long tail of send plans
+    /// is left out: a shape that only a rare rhythm wins is not a road a player finds.
+    /// </summary>
+    public RouteSurvey SurveyRoutes(int level, TimeSpan budget)
+    {
+        var clock = Stopwatch.StartNew();
+        int runs = 0;
+        long frames = 0;
+        LevelGeometry geometry;
+        using (var probe = new LevelRun(level, ContentRoot))
+        {
+            probe.Step(null);
+            geometry = LevelGeometry.Read(probe);
+        }
+
+        if (geometry.EmptySpot == null)
+            return new RouteSurvey(0, 0, 0, runs);
+        var builder = new ScriptBuilder(geometry);
+        var routes = RoutePlanner.Plan(geometry, MaxRoutes);
+        var shapes = FindShapes(level, geometry, builder, routes, budget, clock, out int routesTried, ref runs, ref frames);
+        var plans = SendPlans(geometry, builder.SendFrames);
+        int winning = 0;
+        foreach (var shape in shapes)
+        {
+            // Each shape gets its own share of the time, so one hard shape cannot hide the rest.
+            var search = new PlanSearch(this, level, builder, clock.Elapsed + budget / Math.Max(1, shapes.Count), clock);
+            if (search.Try(shape, plans[0]) != null || search.TimeEachDeparture(shape) != null)
+                winning++;
+            runs += search.Runs;
+        }
+
+        return new RouteSurvey(routesTried, shapes.Count, winning, runs);
     }
 
     /// <summary>
