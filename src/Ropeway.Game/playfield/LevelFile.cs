@@ -45,6 +45,7 @@ public static partial class LevelFile
             }
         });
 
+        Hazards.HazardValues.Check(file, root);
         CheckHeadCount(content, file, root, level, levelPointer);
     }
 

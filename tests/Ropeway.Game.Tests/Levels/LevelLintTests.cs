@@ -72,6 +72,36 @@ public sealed class LevelLintTests
                 """),
             ["s after the start", "touches"]
         },
+        {
+            "gate that opens too briefly to pass",
+            b => b.Add("""
+                { "name": "Gate1", "template": "Prefabs/Hazards/Gate", "position": [0, 1],
+                  "set": { "": { "GateScript": { "timeOpen": 0.05, "timeSlide": 0.2 } } } }
+                """),
+            ["stays open 0.05 s", "nobody gets through"]
+        },
+        {
+            "rock whose strip lies inside a wall",
+            b =>
+            {
+                b.Add("""{ "name": "Block", "template": "Prefabs/Wall", "position": [0, 2.5], "scale": [3, 3] }""");
+                return b.Add("""
+                    { "name": "Rock1", "template": "Prefabs/Hazards/Rockfall", "position": [0, 4.5],
+                      "set": { "": { "BoxCollider2D": { "size": [0.6, 1.5], "offset": [0, -2] } } } }
+                    """);
+            },
+            ["never drops"]
+        },
+        {
+            "rock over a waiting person",
+            b =>
+            {
+                b.Add("""{ "name": "Waiting1", "template": "Prefabs/WaitingPerson", "position": [0.5, -0.2] }""");
+                b.SetLevelScript("totalPerson", 4);
+                return b.Add("""{ "name": "Rock1", "template": "Prefabs/Hazards/Rockfall", "position": [0.6, 3.5] }""");
+            },
+            ["falls on the waiting person"]
+        },
     };
 
     [Theory]
