@@ -231,6 +231,12 @@ public static class Program
             }
         }
 
+        foreach (var finding in LayoutLint.Check(files, files.Levels(), only))
+        {
+            findings++;
+            Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem });
+        }
+
         Line(output, new { levels = levels.Count, findings });
         return findings == 0 ? 0 : 1;
     }
