@@ -32,7 +32,8 @@ public static class Difficulty
     public static DifficultyReport Measure(int level, string contentRoot, TimeSpan budget)
     {
         var solver = new Solver(contentRoot);
-        var solved = solver.Solve(level, budget);
+        // The search's own effort: the first win, not a steady one.
+        var solved = solver.Solve(level, budget, steady: false);
         var survey = solver.SurveyRoutes(level, budget);
 
         var path = new LevelFiles(contentRoot).SolutionPath(level);

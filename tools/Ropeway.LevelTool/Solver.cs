@@ -40,12 +40,20 @@ public sealed class Solver(string contentRoot)
     /// <summary>Time step of the departures timed one by one.</summary>
     public const int FineStepFrames = 4;
 
+    /// <summary>How far into a wide gap a steady departure goes: room enough for a slip, no long wait.</summary>
+    public const int MaxSlackFrames = 30;
+
     /// <summary>Plans tried on one rope shape before the next shape gets its turn.</summary>
     const int PlansPerTurn = 24;
 
     public string ContentRoot { get; } = contentRoot;
 
-    public SolveReport Solve(int level, TimeSpan budget)
+    /// <param name="steady">
+    /// Time each departure in the middle of the widest gap the hazards leave it, rather than at the
+    /// first moment that works, which lies on the edge of a gap: the play then survives a slip or a
+    /// small change to the level. It costs more runs; leave it off to count the search's own effort.
+    /// </param>
+    public SolveReport Solve(int level, TimeSpan budget, bool steady = true)
     {
         var clock = Stopwatch.StartNew();
         int runs = 0;
@@ -77,7 +85,7 @@ public sealed class Solver(string contentRoot)
         }
 
         var plans = SendPlans(geometry, builder.SendFrames);
-        search = new PlanSearch(this, level, builder, budget, clock);
+        search = new PlanSearch(this, level, builder, budget, clock) { Steady = steady };
 
         // First everybody on one press, on every shape; then, best shapes first, each departure
         // timed on its own; then the rest of the plans, a share per shape in turn.
@@ -256,6 +264,9 @@ public sealed class Solver(string contentRoot)
 
         public string LastWin { get; private set; } = "";
 
+        /// <summary>Place each timed departure in the middle of its widest gap (see <see cref="Solver.Solve"/>).</summary>
+        public bool Steady { get; init; }
+
         public bool OutOfTime => clock.Elapsed > budget;
 
         public string Closest => _bestPlan.Length == 0
@@ -298,25 +309,57 @@ public sealed class Solver(string contentRoot)
             int earliest = builder.DragEnd(shape.Route);
             for (int person = 0; person < geometry.StartPeople; person++)
             {
-                bool placed = false;
-                for (int d = 0; d <= window && !placed; d += FineStepFrames)
+                // Runs of consecutive presses after which everybody sent so far arrives alive (or the
+                // level is won); the first one found ends the search unless the play is to be steady.
+                int bestStart = -1;
+                int bestEnd = -1;
+                int runStart = -1;
+                for (int d = 0; d <= window; d += FineStepFrames)
                 {
                     if (OutOfTime)
                         return null;
                     presses.Add(earliest + d);
-                    var text = builder.Build(shape.Route, presses);
-                    var result = Play(text, untilSettled: true);
-                    if (result.Won)
-                        return Win(shape, Timed(presses), text);
-                    placed = result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count;
-                    if (placed)
-                        earliest = builder.NextPress(presses[^1]);
-                    else
-                        presses.RemoveAt(presses.Count - 1);
+                    var result = Play(builder.Build(shape.Route, presses), untilSettled: true);
+                    presses.RemoveAt(presses.Count - 1);
+                    bool good = result.Won || (result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count + 1);
+                    if (good && runStart < 0)
+                        runStart = d;
+                    if (good && (bestStart < 0 || d - runStart > bestEnd - bestStart))
+                    {
+                        bestStart = runStart;
+                        bestEnd = d;
+                    }
+
+                    if (!good)
+                    {
+                        runStart = -1;
+                        if (bestStart >= 0 && !Steady)
+                            break;
+                    }
+                    else if (!Steady)
+                    {
+                        break;
+                    }
                 }
 
-                if (!placed)
+                if (bestStart < 0)
                     return null;
+                int slack = Math.Min((bestEnd - bestStart) / 2, MaxSlackFrames) / FineStepFrames * FineStepFrames;
+                presses.Add(earliest + bestStart + slack);
+                var text = builder.Build(shape.Route, presses);
+                var placed = Play(text, untilSettled: true);
+                if (placed.Won)
+                    return Win(shape, Timed(presses), text);
+                if (placed.Outcome == RunOutcome.Lost || placed.Arrivals < presses.Count)
+                {
+                    // Not one gap after all: fall back on its first press, which held.
+                    presses[^1] = earliest + bestStart;
+                    text = builder.Build(shape.Route, presses);
+                    if (Play(text, untilSettled: true).Won)
+                        return Win(shape, Timed(presses), text);
+                }
+
+                earliest = builder.NextPress(presses[^1]);
             }
 
             return null;

@@ -22,6 +22,9 @@ public readonly record struct PressWindow(int Press, float Earlier, float Later,
 /// </summary>
 public static class TimingWindows
 {
+    /// <summary>Frames between two departures of one press, at the levels' one second.</summary>
+    public const int DefaultSendFrames = 60;
+
     /// <summary>Frames of one coarse step.</summary>
     public const int StepFrames = 6;
 
@@ -29,9 +32,9 @@ public static class TimingWindows
     public const int MaxShiftFrames = 72;
 
     /// <summary>The windows of every press of <paramref name="script"/>, which must win as it stands.</summary>
-    public static List<PressWindow> Measure(int level, InputScript script, string contentRoot, Func<bool>? outOfTime = null)
+    public static List<PressWindow> Measure(int level, InputScript script, string contentRoot, Func<bool>? outOfTime = null, int sendFrames = DefaultSendFrames)
     {
-        var play = Split(script);
+        var play = Split(script, sendFrames);
         var windows = new List<PressWindow>();
         for (int i = 0; i < play.Presses.Count; i++)
         {
@@ -47,7 +50,7 @@ public static class TimingWindows
     /// The text of <paramref name="script"/> with press <paramref name="press"/> moved by
     /// <paramref name="shift"/> frames; null when it would run into the drag or a neighbouring press.
     /// </summary>
-    public static string? Shifted(InputScript script, int press, int shift) => Split(script).Text(press, shift);
+    public static string? Shifted(InputScript script, int press, int shift, int sendFrames = DefaultSendFrames) => Split(script, sendFrames).Text(press, shift);
 
     /// <summary>The runs a measure of <paramref name="presses"/> presses costs at most.</summary>
     public static int MaxRuns(int presses) => presses * 2 * (MaxShiftFrames / StepFrames + 3);
@@ -56,15 +59,15 @@ public static class TimingWindows
     /// Frames the press may move in <paramref name="sign"/>'s direction and still win, and whether
     /// what stopped it was a play that lost (rather than the widest shift or a neighbouring press).
     /// </summary>
-    static (int Frames, bool Lost) Reach(int level, Play play, int press, int sign, string contentRoot, Func<bool>? outOfTime)
+    static (int Frames, bool Lost) Reach(int level, Play play, int press, int sign, string contentRoot, Func<bool>? outOfTime, bool withLater = false)
     {
         int good = 0;
         int bad = -1;
         for (int shift = StepFrames; shift <= MaxShiftFrames; shift += StepFrames)
         {
-            if (!play.Fits(press, sign * shift))
-                return (LastFitting(play, press, sign, good, shift), false);
-            if (outOfTime?.Invoke() == true || !Wins(level, play, press, sign * shift, contentRoot))
+            if (!play.Fits(press, sign * shift, withLater))
+                return (LastFitting(play, press, sign, good, shift, withLater), false);
+            if (outOfTime?.Invoke() == true || !Wins(level, play, press, sign * shift, contentRoot, withLater))
             {
                 bad = shift;
                 break;
@@ -79,7 +82,7 @@ public static class TimingWindows
         while (bad - good > 1)
         {
             int mid = (good + bad) / 2;
-            if (outOfTime?.Invoke() != true && Wins(level, play, press, sign * mid, contentRoot))
+            if (outOfTime?.Invoke() != true && Wins(level, play, press, sign * mid, contentRoot, withLater))
                 good = mid;
             else
                 bad = mid;
@@ -89,24 +92,24 @@ public static class TimingWindows
     }
 
     /// <summary>The widest shift between a winning one and one that runs into a neighbour, all of them winning.</summary>
-    static int LastFitting(Play play, int press, int sign, int good, int tooFar)
+    static int LastFitting(Play play, int press, int sign, int good, int tooFar, bool withLater)
     {
         int last = good;
-        for (int shift = good + 1; shift < tooFar && play.Fits(press, sign * shift); shift++)
+        for (int shift = good + 1; shift < tooFar && play.Fits(press, sign * shift, withLater); shift++)
             last = shift;
         return last;
     }
 
-    static bool Wins(int level, Play play, int press, int shift, string contentRoot)
+    static bool Wins(int level, Play play, int press, int shift, string contentRoot, bool withLater = false)
     {
-        var text = play.Text(press, shift);
+        var text = play.Text(press, shift, withLater);
         if (text == null)
             return false;
         return LevelRun.Replay(level, InputScript.Parse(text, "shifted"), contentRoot).Won;
     }
 
     /// <summary>The drag (everything up to the first release) and the presses after it.</summary>
-    static Play Split(InputScript script)
+    static Play Split(InputScript script, int sendFrames)
     {
         var drag = new List<InputScriptCommand>();
         var presses = new List<(InputScriptCommand Down, List<InputScriptCommand> Tail)>();
@@ -126,28 +129,41 @@ public static class TimingWindows
                 presses[^1].Tail.Add(c);
         }
 
-        return new Play(drag, presses);
+        return new Play(drag, presses, sendFrames);
     }
 
-    sealed class Play(List<InputScriptCommand> drag, List<(InputScriptCommand Down, List<InputScriptCommand> Tail)> presses)
+    sealed class Play(List<InputScriptCommand> drag, List<(InputScriptCommand Down, List<InputScriptCommand> Tail)> presses, int sendFrames)
     {
         public List<(InputScriptCommand Down, List<InputScriptCommand> Tail)> Presses { get; } = presses;
 
-        /// <summary>Whether the press moved by <paramref name="shift"/> frames stays clear of the drag and the presses either side.</summary>
-        public bool Fits(int press, int shift)
+        /// <summary>
+        /// Whether the press moved by <paramref name="shift"/> frames stays clear of the drag and the
+        /// presses either side; with <paramref name="withLater"/> the presses after it move too.
+        /// </summary>
+        public bool Fits(int press, int shift, bool withLater = false)
         {
             var (down, rest) = Presses[press];
             int first = down.Frame + shift;
             int last = (rest.Count > 0 ? rest[^1].Frame : down.Frame) + shift;
-            int floor = press == 0 ? drag[^1].Frame + 1 : End(Presses[press - 1]) + 1;
+            int floor = press == 0 ? drag[^1].Frame + 1 : NextAllowed(Presses[press - 1].Down.Frame, End(Presses[press - 1]));
             int ceiling = press + 1 < Presses.Count ? Presses[press + 1].Down.Frame - 1 : int.MaxValue;
-            return first >= floor && last <= ceiling;
+            if (withLater)
+                return first >= floor;
+            bool clearOfNext = press + 1 >= Presses.Count || Presses[press + 1].Down.Frame >= NextAllowed(first, last);
+            return first >= floor && last <= ceiling && clearOfNext;
         }
 
-        /// <summary>The play with one press moved by <paramref name="shift"/> frames; null when it would run into its neighbours.</summary>
-        public string? Text(int press, int shift)
+        /// <summary>
+        /// The first frame a press may follow one held from <paramref name="down"/> to <paramref name="up"/>:
+        /// after the sending that press started has finished its last wait, or that sending would go on
+        /// under the next press and send one person too many.
+        /// </summary>
+        int NextAllowed(int down, int up) => Math.Max(up + 1, down + sendFrames * (1 + (up - down) / sendFrames) + 3);
+
+        /// <summary>The play with one press (and with <paramref name="withLater"/> those after it) moved by <paramref name="shift"/> frames; null when it would run into its neighbours.</summary>
+        public string? Text(int press, int shift, bool withLater = false)
         {
-            if (!Fits(press, shift))
+            if (!Fits(press, shift, withLater))
                 return null;
 
             var text = new StringBuilder();
@@ -155,7 +171,7 @@ public static class TimingWindows
                 Line(text, c, 0);
             for (int i = 0; i < Presses.Count; i++)
             {
-                int by = i == press ? shift : 0;
+                int by = i == press || (withLater && i > press) ? shift : 0;
                 Line(text, Presses[i].Down, by);
                 foreach (var c in Presses[i].Tail)
                     Line(text, c, by);

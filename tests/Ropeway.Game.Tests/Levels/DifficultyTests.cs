@@ -35,6 +35,26 @@ public sealed class DifficultyTests
     }
 
     [Fact]
+    public void A_steady_solve_sends_each_person_inside_a_gap_where_the_first_win_sends_them_on_its_edge()
+    {
+        using var swinging = new LevelFixture(b => b.Add(Swing));
+        var solver = new Solver(swinging.ContentRoot);
+
+        var first = solver.Solve(1, TimeSpan.FromSeconds(20), steady: false);
+        var steady = solver.Solve(1, TimeSpan.FromSeconds(20));
+
+        Assert.True(first.Found && steady.Found, first.Reason + " / " + steady.Reason);
+        float Slack(SolveReport r) => TimingWindows.Measure(1, InputScript.Parse(r.Script!), swinging.ContentRoot)
+            .Where(w => !w.Open).Min(w => MathF.Min(w.Earlier, w.Later));
+        float edge = Slack(first);
+        float inside = Slack(steady);
+        Assert.True(edge <= Solver.FineStepFrames * LevelRun.Dt + 1e-4f, $"the first win's tightest press has {edge} s to spare");
+        Assert.True(inside >= 0.2f, $"the steady play's tightest press has only {inside} s to spare");
+        // The effort counted is the search's: the steady play costs more runs to find.
+        Assert.True(steady.Runs > first.Runs);
+    }
+
+    [Fact]
     public void A_level_without_hazards_is_open_and_won_on_its_first_rope_shape()
     {
         using var calm = new LevelFixture(_ => { });
