@@ -1,5 +1,3 @@
-using Ropeway.Platform.Resources;
-
 namespace Ropeway.LevelTool;
 
 /// <summary>
@@ -15,7 +13,7 @@ public static class DifficultyCommand
         {
             if (!File.Exists(files.LevelPath(level)))
                 throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
-            using (new QuietLog())
+            using (new Program.QuietLog())
                 reports = [Difficulty.Measure(level, files.ContentRoot, TimeSpan.FromSeconds(budgetSeconds))];
         }
         else
@@ -36,21 +34,5 @@ public static class DifficultyCommand
 
         int failed = reports.Count(r => !r.Solved || r.Problem != null);
         return failed == 0 && reports.Count > 0 ? 0 : 1;
-    }
-
-    /// <summary>The game logs every arrival; only its errors reach the console.</summary>
-    sealed class QuietLog : IDisposable
-    {
-        static readonly Action<Ropeway.Platform.Logging.LogEntry> s_write = Write;
-
-        public QuietLog() => Ropeway.Platform.Logging.Log.AddListener(s_write);
-
-        public void Dispose() => Ropeway.Platform.Logging.Log.RemoveListener(s_write);
-
-        static void Write(Ropeway.Platform.Logging.LogEntry entry)
-        {
-            if (entry.Level == Ropeway.Platform.Logging.LogLevel.Error)
-                Console.Error.WriteLine("[game] " + entry.Message);
-        }
     }
 }

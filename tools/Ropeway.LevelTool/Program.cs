@@ -267,7 +267,7 @@ public static class Program
     static void Line(TextWriter output, object value) => output.WriteLine(JsonSerializer.Serialize(value, Json));
 
     /// <summary>The game logs every arrival; a search runs thousands of plays, so errors alone reach the console.</summary>
-    sealed class QuietLog : IDisposable
+    internal sealed class QuietLog : IDisposable
     {
         static readonly Action<LogEntry> s_write = Write;
 

@@ -59,12 +59,7 @@ public sealed class Solver(string contentRoot)
         int runs = 0;
         long frames = 0;
 
-        LevelGeometry geometry;
-        using (var probe = new LevelRun(level, ContentRoot))
-        {
-            probe.Step(null);
-            geometry = LevelGeometry.Read(probe);
-        }
+        var geometry = Probe(level);
 
         PlanSearch? search = null;
         SolveReport Report(bool found, string? script, string reason, int routes, int shapes) =>
@@ -121,6 +116,14 @@ public sealed class Solver(string contentRoot)
             : $"every way of sending was tried on {Shapes(shapes.Count)}; {search.Closest}", routesTried, shapes.Count);
     }
 
+    /// <summary>The level as its first frame lays it out.</summary>
+    LevelGeometry Probe(int level)
+    {
+        using var probe = new LevelRun(level, ContentRoot);
+        probe.Step(null);
+        return LevelGeometry.Read(probe);
+    }
+
     /// <summary>
     /// Every drag route played to its ready rope; the distinct shapes the rope takes on the
     /// landing point, in the order the routes found them.
@@ -161,12 +164,7 @@ public sealed class Solver(string contentRoot)
         var clock = Stopwatch.StartNew();
         int runs = 0;
         long frames = 0;
-        LevelGeometry geometry;
-        using (var probe = new LevelRun(level, ContentRoot))
-        {
-            probe.Step(null);
-            geometry = LevelGeometry.Read(probe);
-        }
+        var geometry = Probe(level);
 
         if (geometry.EmptySpot == null)
             return new RouteSurvey(0, 0, 0, runs);
