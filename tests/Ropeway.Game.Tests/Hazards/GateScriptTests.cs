@@ -77,6 +77,20 @@ public sealed class GateScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_running_gate_allocates_nothing_per_frame()
+    {
+        _h.Hazard("Gate", "GateScript", "{}", Frame);
+        _h.Person(new Vector2(Frame.X + 3, ShutY));
+        // A whole cycle first, so every branch of the rhythm has run once.
+        _h.Tick(HazardScene.Frames(4f));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _h.Tick(HazardScene.Frames(3.6f));
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_death_by_the_gate_names_the_gate()
     {
         var gate = _h.Hazard("Gate", "GateScript", "{}", Frame);

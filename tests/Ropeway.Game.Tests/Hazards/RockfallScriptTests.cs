@@ -78,6 +78,19 @@ public sealed class RockfallScriptTests : IDisposable
     }
 
     [Fact]
+    public void Watching_a_person_who_stands_in_the_strip_allocates_nothing_per_frame()
+    {
+        _h.Hazard("Rockfall", "RockfallScript", "{}", Hook);
+        Stander(new Vector2(Hook.X, 0));
+        _h.Tick(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _h.Tick(60);
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_waiting_person_already_in_the_strip_sets_it_off_once_it_starts_to_slide()
     {
         var rockfall = _h.Hazard("Rockfall", "RockfallScript", "{}", Hook);
