@@ -10,8 +10,8 @@ namespace Ropeway.Desktop.Tests;
 /// <summary>Level 1 played from its stored solution up to the moment the rope is ready and the hint shows.</summary>
 public sealed class ReadyShot : IDisposable
 {
-    /// <summary>After the snap (frame 88) and before the press that sends the first person (frame 101).</summary>
-    public const int Frames = 98;
+    /// <summary>After the snap (frame 105 of the stored play) and before the press that sends the first person (frame 118).</summary>
+    public const int Frames = 115;
 
     readonly Lazy<ShotRun> _run = new(() => ShotRun.GameAt(Frames, "--level", "1", "--script", SolutionPath, "--pointer", "5,5"));
 
@@ -63,7 +63,8 @@ public class FeelScreenshotTests(GameShots shots, ReadyShot ready, ITestOutputHe
     public static TheoryData<int> EveryLevel()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 24; n++)
+        int count = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "Level*.json").Length;
+        for (int n = 1; n <= count; n++)
             data.Add(n);
         return data;
     }

@@ -129,7 +129,8 @@ public class GameScreenshotTests(GameShots shots, ITestOutputHelper output)
     [Theory]
     // Screen, an opaque element with a point inside it clear of its words, and the screen's title.
     [InlineData("home", StartScreen.Home, "Home/BtnPlay", 0.2f, 0.5f, "Home/Title")]
-    [InlineData("levels", StartScreen.Levels, "Levels/Scroll", 0.05f, 0.9f, "Levels/Title")]
+    // The grid fills the list's width; the band above its first row is clear.
+    [InlineData("levels", StartScreen.Levels, "Levels/Scroll", 0.5f, 0.02f, "Levels/Title")]
     [InlineData("play", StartScreen.Play, "Main/BtnPause", 0.5f, 0.15f, null)]
     [InlineData("pause", StartScreen.Pause, "PopupPause/Panel", 0.06f, 0.5f, "PopupPause/Panel/Title")]
     [InlineData("gameover-lost", StartScreen.GameOverLost, "PopupGameOver/Panel", 0.06f, 0.5f, "PopupGameOver/Panel/Title")]

@@ -52,23 +52,23 @@ public partial class ShellProcessTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("25")]
+    [InlineData("61")]
     [InlineData("2147483647")]
     public void ALevelPastTheLastOneIsRefusedByName(string level)
     {
         using var program = DesktopProgram.Start(window: false, "--headless", "--level", level, "--frames", "10", "--data-dir", TempFolder());
 
         Assert.Equal(1, program.WaitForExit(Patience));
-        Assert.Contains($"[Shell] --level {level}: there is no such level, the game has 24", program.Transcript);
+        Assert.Contains($"[Shell] --level {level}: there is no such level, the game has 60", program.Transcript);
     }
 
     [Fact]
     public void TheLastLevelStartsFromTheCommandLine()
     {
-        using var program = DesktopProgram.Start(window: false, "--headless", "--level", "24", "--frames", "10", "--data-dir", TempFolder());
+        using var program = DesktopProgram.Start(window: false, "--headless", "--level", "60", "--frames", "10", "--data-dir", TempFolder());
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-        Assert.Contains("\"name\":\"play_24\"", program.Stdout);
+        Assert.Contains("\"name\":\"play_60\"", program.Stdout);
     }
 
     [Fact]

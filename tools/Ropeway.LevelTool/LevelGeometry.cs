@@ -98,6 +98,17 @@ public sealed class LevelGeometry
             periods.Add(MathF.Max(1f, MathF.Ceiling(cannon.timeFire / LevelRun.Dt)) * LevelRun.Dt);
         }
 
+        var gates = new List<GateScript>();
+        root.GetComponentsInChildren(gates);
+        foreach (var gate in gates)
+            periods.Add(gate.Cycle);
+
+        // A rock drops once; the time it takes to come down is as long as anybody must wait for it.
+        var rockfalls = new List<RockfallScript>();
+        root.GetComponentsInChildren(rockfalls);
+        foreach (var rock in rockfalls)
+            periods.Add(rock.timeWait + rock.timeFall + 1f);
+
         var people = new List<PersonScript>();
         root.GetComponentsInChildren(people);
         var waiting = new List<Vector2>();

@@ -49,6 +49,7 @@ public static class LevelLint
         CheckLandingPoint(run, geometry, Add);
         CheckPeople(run, geometry, pointers, file, findings, Add);
         CheckStartLand(run, geometry, Add);
+        HazardLint.Check(run, geometry, Add);
         return findings;
     }
 

@@ -22,6 +22,8 @@ public static class Program
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
         "                                               search every level, J levels at a time (all cores) in separate processes\n" +
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
+        "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
+        "                                               measure each level's effort for the solver; draw the curve\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -54,6 +56,7 @@ public static class Program
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
+                "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
         }
@@ -232,6 +235,12 @@ public static class Program
             }
         }
 
+        foreach (var finding in LayoutLint.Check(files, files.Levels(), only))
+        {
+            findings++;
+            Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem });
+        }
+
         Line(output, new { levels = levels.Count, findings });
         return findings == 0 ? 0 : 1;
     }
@@ -326,28 +335,33 @@ public static class Program
 
         public string? AudioOut { get; private set; }
 
+        public string? Chart { get; private set; }
+
         public static Options Parse(string[] args)
         {
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
-            bool takesLevel = command is "replay" or "solve" or "lint";
+            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty";
             for (int i = 1; i < args.Length; i++)
             {
                 var arg = args[i];
                 switch (arg)
                 {
-                    case "--budget-seconds" when command is "solve" or "solve-all":
+                    case "--budget-seconds" when command is "solve" or "solve-all" or "difficulty":
                         options.BudgetSeconds = Number(args, ref i, arg);
                         break;
                     case "--write" when command is "solve" or "solve-all":
                         options.Write = true;
                         break;
-                    case "--jobs" when command is "solve-all" or "replay-all":
+                    case "--jobs" when command is "solve-all" or "replay-all" or "difficulty":
                         options._jobs = (int)Number(args, ref i, arg, whole: true);
+                        break;
+                    case "--chart" when command == "difficulty":
+                        options.Chart = Value(args, ref i, arg);
                         break;
                     case "--content":
                         options.Content = Value(args, ref i, arg);

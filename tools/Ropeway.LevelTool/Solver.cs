@@ -21,6 +21,9 @@ public sealed record SolveReport(
     public double FramesPerSecond => Elapsed.TotalSeconds > 0 ? Frames / Elapsed.TotalSeconds : 0;
 }
 
+/// <summary>What the drag routes of a level lead to: the rope shapes they leave on the landing point, and how many of those win.</summary>
+public readonly record struct RouteSurvey(int RoutesTried, int RopeShapes, int WinningShapes, int Runs);
+
 /// <summary>
 /// Searches for a winning play of one level in the headless game: drag routes first (each
 /// simulated to see whether the rope gets ready and which shape it takes), then for every
@@ -37,23 +40,26 @@ public sealed class Solver(string contentRoot)
     /// <summary>Time step of the departures timed one by one.</summary>
     public const int FineStepFrames = 4;
 
+    /// <summary>How far into a wide gap a steady departure goes: room enough for a slip, no long wait.</summary>
+    public const int MaxSlackFrames = 30;
+
     /// <summary>Plans tried on one rope shape before the next shape gets its turn.</summary>
     const int PlansPerTurn = 24;
 
     public string ContentRoot { get; } = contentRoot;
 
-    public SolveReport Solve(int level, TimeSpan budget)
+    /// <param name="steady">
+    /// Time each departure in the middle of the widest gap the hazards leave it, rather than at the
+    /// first moment that works, which lies on the edge of a gap: the play then survives a slip or a
+    /// small change to the level. It costs more runs; leave it off to count the search's own effort.
+    /// </param>
+    public SolveReport Solve(int level, TimeSpan budget, bool steady = true)
     {
         var clock = Stopwatch.StartNew();
         int runs = 0;
         long frames = 0;
 
-        LevelGeometry geometry;
-        using (var probe = new LevelRun(level, ContentRoot))
-        {
-            probe.Step(null);
-            geometry = LevelGeometry.Read(probe);
-        }
+        var geometry = Probe(level);
 
         PlanSearch? search = null;
         SolveReport Report(bool found, string? script, string reason, int routes, int shapes) =>
@@ -64,26 +70,7 @@ public sealed class Solver(string contentRoot)
 
         var builder = new ScriptBuilder(geometry);
         var routes = RoutePlanner.Plan(geometry, MaxRoutes);
-        var shapes = new List<RopeShape>();
-        var seenShapes = new HashSet<string>();
-        int routesTried = 0;
-        foreach (var route in routes)
-        {
-            if (clock.Elapsed > budget)
-                break;
-            routesTried++;
-            var drag = InputScript.Parse(builder.Drag(route, out int readyFrame), "drag");
-            using var run = new LevelRun(level, ContentRoot);
-            run.Play(drag, readyFrame - drag.LastFrame - 1);
-            runs++;
-            frames += run.Frame;
-            var rope = run.Level.SceneObject.GetComponentInChildren<RopeScript>();
-            if (!run.Transfer.isRopeReady || rope == null || Vector2.Distance(rope.listPositions[^1], geometry.LandingPoint) > 0.05f)
-                continue;
-            var key = ShapeKey(rope.listPositions);
-            if (seenShapes.Add(key))
-                shapes.Add(new RopeShape(route, key));
-        }
+        var shapes = FindShapes(level, geometry, builder, routes, budget, clock, out int routesTried, ref runs, ref frames);
 
         if (shapes.Count == 0)
         {
@@ -93,7 +80,7 @@ public sealed class Solver(string contentRoot)
         }
 
         var plans = SendPlans(geometry, builder.SendFrames);
-        search = new PlanSearch(this, level, builder, budget, clock);
+        search = new PlanSearch(this, level, builder, budget, clock) { Steady = steady };
 
         // First everybody on one press, on every shape; then, best shapes first, each departure
         // timed on its own; then the rest of the plans, a share per shape in turn.
@@ -127,6 +114,75 @@ public sealed class Solver(string contentRoot)
         return Report(false, null, search.OutOfTime
             ? $"the time ran out after {runs + search.Runs} runs on {Shapes(shapes.Count)}; {search.Closest}"
             : $"every way of sending was tried on {Shapes(shapes.Count)}; {search.Closest}", routesTried, shapes.Count);
+    }
+
+    /// <summary>The level as its first frame lays it out.</summary>
+    LevelGeometry Probe(int level)
+    {
+        using var probe = new LevelRun(level, ContentRoot);
+        probe.Step(null);
+        return LevelGeometry.Read(probe);
+    }
+
+    /// <summary>
+    /// Every drag route played to its ready rope; the distinct shapes the rope takes on the
+    /// landing point, in the order the routes found them.
+    /// </summary>
+    List<RopeShape> FindShapes(int level, LevelGeometry geometry, ScriptBuilder builder, List<Vector2[]> routes, TimeSpan budget, Stopwatch clock, out int routesTried, ref int runs, ref long frames)
+    {
+        var shapes = new List<RopeShape>();
+        var seenShapes = new HashSet<string>();
+        routesTried = 0;
+        foreach (var route in routes)
+        {
+            if (clock.Elapsed > budget)
+                break;
+            routesTried++;
+            var drag = InputScript.Parse(builder.Drag(route, out int readyFrame), "drag");
+            using var run = new LevelRun(level, ContentRoot);
+            run.Play(drag, readyFrame - drag.LastFrame - 1);
+            runs++;
+            frames += run.Frame;
+            var rope = run.Level.SceneObject.GetComponentInChildren<RopeScript>();
+            if (!run.Transfer.isRopeReady || rope == null || Vector2.Distance(rope.listPositions[^1], geometry.LandingPoint) > 0.05f)
+                continue;
+            var key = ShapeKey(rope.listPositions);
+            if (seenShapes.Add(key))
+                shapes.Add(new RopeShape(route, key));
+        }
+
+        return shapes;
+    }
+
+    /// <summary>
+    /// How many of the rope shapes the drag routes leave can be won, each tried with everybody
+    /// on one press and then with the departures timed one by one. The long tail of send plans
+    /// is left out: a shape that only a rare rhythm wins is not a road a player finds.
+    /// </summary>
+    public RouteSurvey SurveyRoutes(int level, TimeSpan budget)
+    {
+        var clock = Stopwatch.StartNew();
+        int runs = 0;
+        long frames = 0;
+        var geometry = Probe(level);
+
+        if (geometry.EmptySpot == null)
+            return new RouteSurvey(0, 0, 0, runs);
+        var builder = new ScriptBuilder(geometry);
+        var routes = RoutePlanner.Plan(geometry, MaxRoutes);
+        var shapes = FindShapes(level, geometry, builder, routes, budget, clock, out int routesTried, ref runs, ref frames);
+        var plans = SendPlans(geometry, builder.SendFrames);
+        int winning = 0;
+        foreach (var shape in shapes)
+        {
+            // Each shape gets its own share of the time, so one hard shape cannot hide the rest.
+            var search = new PlanSearch(this, level, builder, clock.Elapsed + budget / Math.Max(1, shapes.Count), clock);
+            if (search.Try(shape, plans[0]) != null || search.TimeEachDeparture(shape) != null)
+                winning++;
+            runs += search.Runs;
+        }
+
+        return new RouteSurvey(routesTried, shapes.Count, winning, runs);
     }
 
     /// <summary>
@@ -206,6 +262,9 @@ public sealed class Solver(string contentRoot)
 
         public string LastWin { get; private set; } = "";
 
+        /// <summary>Place each timed departure in the middle of its widest gap (see <see cref="Solver.Solve"/>).</summary>
+        public bool Steady { get; init; }
+
         public bool OutOfTime => clock.Elapsed > budget;
 
         public string Closest => _bestPlan.Length == 0
@@ -248,25 +307,57 @@ public sealed class Solver(string contentRoot)
             int earliest = builder.DragEnd(shape.Route);
             for (int person = 0; person < geometry.StartPeople; person++)
             {
-                bool placed = false;
-                for (int d = 0; d <= window && !placed; d += FineStepFrames)
+                // Runs of consecutive presses after which everybody sent so far arrives alive (or the
+                // level is won); the first one found ends the search unless the play is to be steady.
+                int bestStart = -1;
+                int bestEnd = -1;
+                int runStart = -1;
+                for (int d = 0; d <= window; d += FineStepFrames)
                 {
                     if (OutOfTime)
                         return null;
                     presses.Add(earliest + d);
-                    var text = builder.Build(shape.Route, presses);
-                    var result = Play(text, untilSettled: true);
-                    if (result.Won)
-                        return Win(shape, Timed(presses), text);
-                    placed = result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count;
-                    if (placed)
-                        earliest = builder.NextPress(presses[^1]);
-                    else
-                        presses.RemoveAt(presses.Count - 1);
+                    var result = Play(builder.Build(shape.Route, presses), untilSettled: true);
+                    presses.RemoveAt(presses.Count - 1);
+                    bool good = result.Won || (result.Outcome != RunOutcome.Lost && result.Arrivals >= presses.Count + 1);
+                    if (good && runStart < 0)
+                        runStart = d;
+                    if (good && (bestStart < 0 || d - runStart > bestEnd - bestStart))
+                    {
+                        bestStart = runStart;
+                        bestEnd = d;
+                    }
+
+                    if (!good)
+                    {
+                        runStart = -1;
+                        if (bestStart >= 0 && !Steady)
+                            break;
+                    }
+                    else if (!Steady)
+                    {
+                        break;
+                    }
                 }
 
-                if (!placed)
+                if (bestStart < 0)
                     return null;
+                int slack = Math.Min((bestEnd - bestStart) / 2, MaxSlackFrames) / FineStepFrames * FineStepFrames;
+                presses.Add(earliest + bestStart + slack);
+                var text = builder.Build(shape.Route, presses);
+                var placed = Play(text, untilSettled: true);
+                if (placed.Won)
+                    return Win(shape, Timed(presses), text);
+                if (placed.Outcome == RunOutcome.Lost || placed.Arrivals < presses.Count)
+                {
+                    // Not one gap after all: fall back on its first press, which held.
+                    presses[^1] = earliest + bestStart;
+                    text = builder.Build(shape.Route, presses);
+                    if (Play(text, untilSettled: true).Won)
+                        return Win(shape, Timed(presses), text);
+                }
+
+                earliest = builder.NextPress(presses[^1]);
             }
 
             return null;

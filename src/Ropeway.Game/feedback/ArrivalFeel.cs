@@ -105,8 +105,8 @@ public sealed class ArrivalFeel
             hop.Rest.Add(t.GetChild(i).LocalPosition);
         }
 
-        // A vault is half risen on the very frame of the pick-up: the two are already close.
-        float from = vault ? VaultRise * 0.5f / VaultSeconds : 0f;
+        // A vault is up on the very frame of the pick-up: the two are already touching.
+        float from = vault ? VaultRise / VaultSeconds : 0f;
         hop.Motion.Play(tweens, from, 1f, (vault ? VaultSeconds : HopSeconds) * (1f - from), Ease.Linear, link: person.SceneObject);
     }
 

@@ -13,6 +13,8 @@ public enum HazardKind
     Blade = 2,
     CannonBall = 3,
     Pendulum = 4,
+    Gate = 5,
+    Rockfall = 6,
 }
 
 /// <summary>The screens the switchboard shows; popups are reported apart.</summary>

@@ -38,7 +38,11 @@ public sealed class UILevels : UIScreen
     }
 
     // The activation that comes with the first show finds no buttons yet; the build refreshes itself.
-    protected override void OnEnable() => UpdateUnlockLevels();
+    protected override void OnEnable()
+    {
+        UpdateUnlockLevels();
+        ShowCurrentLevel();
+    }
 
     protected override void Start()
     {
@@ -59,6 +63,32 @@ public sealed class UILevels : UIScreen
         }
 
         UpdateUnlockLevels();
+        ShowCurrentLevel();
+    }
+
+    /// <summary>
+    /// Scrolls the list so the level last started (or, before any, the highest unlocked) stands in
+    /// the middle of the view, as far as the list's ends allow: with many levels it may lie rows
+    /// below the first screenful.
+    /// </summary>
+    void ShowCurrentLevel()
+    {
+        if (btnLevels == null || btnLevels.Count == 0 || tfLevels == null)
+            return;
+        var scroll = tfLevels.SceneObject.GetComponentInParent<ScrollRect>();
+        var view = scroll?.Viewport;
+        if (scroll == null || view == null)
+            return;
+        int current = DataManager.GetPlayerData().currentLevel;
+        int level = Math.Clamp(current >= 1 ? current : levelUnlock, 1, btnLevels.Count);
+        var button = btnLevels[level - 1].GetComponent<RectTransform>();
+        if (button == null)
+            return;
+        // The grid places new buttons in the UI's layout pass; place them now to measure them.
+        Engine.Ui.Layout();
+        var at = button.ScreenRect();
+        var window = view.ScreenRect();
+        scroll.DragBy(at.Center, window.Center);
     }
 
     void UpdateUnlockLevels()

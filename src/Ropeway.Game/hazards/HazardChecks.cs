@@ -5,8 +5,8 @@ namespace Ropeway.Game.Hazards;
 
 /// <summary>
 /// What a hazard needs of its layout to run at all, checked when the level is loaded: tweens
-/// need a positive duration, and a cannon needs its muzzle away from its origin, or every
-/// bullet would fly in no direction and never be recycled.
+/// need a positive duration and waits cannot be negative, and a cannon needs its muzzle away
+/// from its origin, or every bullet would fly in no direction and never be recycled.
 /// </summary>
 public static class HazardChecks
 {
@@ -20,6 +20,30 @@ public static class HazardChecks
             CheckPendulum(component);
         else if (component.Type == typeof(CannonScript))
             CheckCannon(component);
+        else if (component.Type == typeof(GateScript))
+            CheckGate(component);
+        else if (component.Type == typeof(RockfallScript))
+            CheckRockfall(component);
+    }
+
+    // A dwell may be skipped; a motion must take time, or its tween cannot run.
+    static void CheckGate(LayoutComponent gate)
+    {
+        Dwell(gate, nameof(GateScript.timeShut), "the gate stays shut");
+        Dwell(gate, nameof(GateScript.timeOpen), "the gate stays open");
+        Period(gate, nameof(GateScript.timeSlide), "the gate's bar slides");
+    }
+
+    static void CheckRockfall(LayoutComponent rock)
+    {
+        Dwell(rock, nameof(RockfallScript.timeWait), "the boulder waits after it is set off");
+        Period(rock, nameof(RockfallScript.timeFall), "the boulder's fall");
+    }
+
+    static void Dwell(LayoutComponent component, string field, string what)
+    {
+        if (!(component.Value<float>(field) >= 0f))
+            throw component.Fail(field, $"{what} for {component.Type.Name}.{field} seconds, which must be 0 or more");
     }
 
     static void CheckGear(LayoutComponent gear)

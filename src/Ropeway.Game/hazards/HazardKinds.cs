@@ -18,6 +18,10 @@ public static class HazardKinds
             return HazardKind.Gear;
         if (danger.GetComponentInParent<BobScript>() != null)
             return HazardKind.Pendulum;
+        if (danger.GetComponentInParent<GateScript>() != null)
+            return HazardKind.Gate;
+        if (danger.GetComponentInParent<RockfallScript>() != null)
+            return HazardKind.Rockfall;
         return HazardKind.Blade;
     }
 }

@@ -16,7 +16,8 @@ namespace Ropeway.Game.Tests.Audio;
 /// </summary>
 sealed class HeardRun : IDisposable
 {
-    public static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
+    /// <summary>The plain first levels (a straight road, spikes under a rock) with the shipped rest: the moments these tests hear and watch happen there.</summary>
+    public static readonly LevelFiles Shipped = new(FirstLevels.ContentRoot);
 
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ropeway-heard-" + Guid.NewGuid().ToString("N"));
     readonly Dictionary<string, List<double>> _moments = [];

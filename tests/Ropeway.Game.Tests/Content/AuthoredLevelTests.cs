@@ -23,6 +23,14 @@ public sealed class AuthoredLevelTests
         { 13, false }, { 14, false }, { 15, false }, { 16, false },
         { 17, true },
         { 18, false }, { 19, false }, { 20, false }, { 21, false }, { 22, false }, { 23, false }, { 24, false },
+        // The first levels choose a road; the boulders of 5 and 6 fall on whoever follows the leader too close.
+        { 1, true }, { 2, true }, { 3, true }, { 4, true }, { 5, false }, { 6, false },
+        // Gates and boulders from 25 on, with a rest of roads alone at 41 and 49.
+        { 25, false }, { 26, false }, { 27, false }, { 28, false }, { 29, false }, { 30, false }, { 31, false }, { 32, false },
+        { 33, false }, { 34, false }, { 35, false }, { 36, false }, { 37, false }, { 38, false }, { 39, false }, { 40, false },
+        { 41, true }, { 42, false }, { 43, false }, { 44, false }, { 45, false }, { 46, false }, { 47, false }, { 48, false },
+        { 49, true }, { 50, false }, { 51, false }, { 52, false }, { 53, false }, { 54, false }, { 55, false }, { 56, false },
+        { 57, false }, { 58, false }, { 59, false }, { 60, false },
     };
 
     [Theory]

@@ -46,7 +46,10 @@ public sealed class FirstLevelTests : IDisposable
         var level = _game.Container.Transform.GetChild(0).SceneObject;
         var target = level.Find("RopeTarget")!.Transform.Position;
         var point = FindLandingPoint(level);
-        Drag(target, point);
+        // Over the rock: the spikes under it kill whoever the straight way sends beneath.
+        var overTheRock = new Vector3(0f, 2.6f, 0f);
+        Drag(target, overTheRock);
+        Drag(overTheRock, point);
         Assert.True(level.GetComponent<TransferController>()!.isRopeReady, "the rope should rest on the landing point");
 
         // Hold a finger high over the gap until everyone has left, then let them slide home.

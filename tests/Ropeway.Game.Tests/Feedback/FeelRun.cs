@@ -13,7 +13,8 @@ namespace Ropeway.Game.Tests.Feedback;
 /// <summary>A shipped level played headless in the whole scene, with the motion that answers it in reach.</summary>
 sealed class FeelRun : IDisposable
 {
-    public static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
+    /// <summary>The plain first levels (a straight road, spikes under a rock) with the shipped rest: the moments these tests hear and watch happen there.</summary>
+    public static readonly LevelFiles Shipped = new(FirstLevels.ContentRoot);
 
     /// <summary>Level 6's rope under the rock: the people hang through the spikes, a fixed blade.</summary>
     static readonly Vector2[] UnderTheRock = [new(-1.5f, -3.4f), new(1.5f, -3.4f), new(5.7f, -1.1f)];

@@ -11,7 +11,8 @@ namespace Ropeway.Game.Tests.Flow;
 [Collection("Singletons")]
 public sealed class GameEventsTests
 {
-    static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
+    // The plain first levels: a straight road to win on, and spikes under a rock to die on.
+    static readonly LevelFiles Plain = new(FirstLevels.ContentRoot);
 
     sealed class Recorder
     {
@@ -51,10 +52,10 @@ public sealed class GameEventsTests
     [Fact]
     public void A_won_level_is_heard_from_the_grab_to_the_popup_in_order()
     {
-        using var run = new LevelRun(1, Shipped.ContentRoot);
+        using var run = new LevelRun(1, Plain.ContentRoot);
         var heard = new Recorder(GameEvents.For(run.Engine));
 
-        var result = run.Play(InputScript.Load(Shipped.SolutionPath(1)));
+        var result = run.Play(InputScript.Load(Plain.SolutionPath(1)));
 
         Assert.Equal(RunOutcome.Won, result.Outcome);
         int total = result.HeadCount;
@@ -75,13 +76,13 @@ public sealed class GameEventsTests
         // Level 6's rope under the rock hangs the people through the spikes, a fixed blade.
         var under = new Vector2[] { new(-1.5f, -3.4f), new(1.5f, -3.4f), new(5.7f, -1.1f) };
         ScriptBuilder builder;
-        using (var probe = new LevelRun(6, Shipped.ContentRoot))
+        using (var probe = new LevelRun(6, Plain.ContentRoot))
         {
             probe.Step(null);
             builder = new ScriptBuilder(LevelGeometry.Read(probe));
         }
 
-        using var run = new LevelRun(6, Shipped.ContentRoot);
+        using var run = new LevelRun(6, Plain.ContentRoot);
         var heard = new Recorder(GameEvents.For(run.Engine));
         var result = run.Play(InputScript.Parse(builder.Build(under, new SendPlan(0, 5, 0))));
         // The run stops at the death; the fall and the popup come a little later.
@@ -100,8 +101,8 @@ public sealed class GameEventsTests
     [Fact]
     public void Starting_again_is_heard_as_a_level_start_on_the_play_screen_and_the_popup_closing()
     {
-        using var run = new LevelRun(1, Shipped.ContentRoot);
-        run.Play(InputScript.Load(Shipped.SolutionPath(1)));
+        using var run = new LevelRun(1, Plain.ContentRoot);
+        run.Play(InputScript.Load(Plain.SolutionPath(1)));
         var heard = new Recorder(GameEvents.For(run.Engine));
 
         GameManager.instance!.Play(2);

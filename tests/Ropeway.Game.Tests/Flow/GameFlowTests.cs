@@ -96,6 +96,31 @@ public sealed class GameFlowTests
         }
     }
 
+    /// <summary>The level last started (or, before any, the highest unlocked), and whether the list must scroll to show it.</summary>
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(45, 50, true)]
+    [InlineData(0, 60, true)]
+    [InlineData(60, 60, true)]
+    public void The_list_opens_with_the_current_level_in_view(int currentLevel, int levelUnlocked, bool scrolls)
+    {
+        using var game = new FlowGame(shippedLevels: true);
+        game.PlayerData.currentLevel = currentLevel;
+        game.PlayerData.levelUnlocked = levelUnlocked;
+
+        game.Tap("Canvas/Home/BtnChooseLevels");
+        game.Tick();
+
+        int shown = currentLevel >= 1 ? currentLevel : levelUnlocked;
+        var view = game.Get<Ropeway.Platform.UI.RectTransform>("Canvas/Levels/Scroll").ScreenRect();
+        var button = game.LevelButton(shown).GetComponent<Ropeway.Platform.UI.RectTransform>()!.ScreenRect();
+        Assert.True(button.Y >= view.Y - 0.5f && button.Y + button.Height <= view.Y + view.Height + 0.5f,
+            $"level {shown} at {button} lies outside the list's view {view}");
+        var scroll = game.Get<Ropeway.Platform.UI.ScrollRect>("Canvas/Levels/Scroll");
+        Assert.Equal(scrolls, scroll.verticalNormalizedPosition < 0.999f);
+    }
+
     [Fact]
     public void A_locked_level_does_nothing_and_an_unlocked_one_starts()
     {

@@ -5,8 +5,8 @@ using Ropeway.Game.Tests.Playfield;
 namespace Ropeway.Game.Tests.Levels;
 
 /// <summary>
-/// A copy of the shipped content in a temp folder whose Level01 is the shipped one with a
-/// change made to it, for the checks that must catch that change.
+/// A copy of the content in a temp folder whose Level01, the plain first level of
+/// <see cref="FirstLevels"/>, has a change made to it, for the checks that must catch that change.
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class LevelFixture : IDisposable
 
     public LevelFixture(Action<LevelFixture> change)
     {
-        CopyTree(PlayHarness.ShippedContent, ContentRoot);
+        FirstLevels.Copy(FirstLevels.ContentRoot, ContentRoot);
         Json = JsonNode.Parse(File.ReadAllText(LevelPath), documentOptions: Lenient)!.AsObject();
         change(this);
         File.WriteAllText(LevelPath, Json.ToJsonString());
@@ -58,15 +58,6 @@ public sealed class LevelFixture : IDisposable
             if ((string?)c!["type"] == "LevelScript")
                 c[field] = value;
         }
-    }
-
-    static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from))
-            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     public void Dispose()

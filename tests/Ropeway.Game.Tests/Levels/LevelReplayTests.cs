@@ -114,12 +114,12 @@ public sealed class LevelReplayTests
     [Fact]
     public void A_run_ends_at_the_first_death_as_lost_and_plays_the_same_every_time()
     {
-        // Level06's rope under the rock hangs the people through the spikes.
+        // The plain sixth level's rope under the rock hangs the people through the spikes.
         var under = new Vector2[] { new(-1.5f, -3.4f), new(1.5f, -3.4f), new(5.7f, -1.1f) };
-        var script = InputScript.Parse(BuilderFor(6).Build(under, new SendPlan(0, 5, 0)));
+        var script = InputScript.Parse(BuilderFor(6, FirstLevels.ContentRoot).Build(under, new SendPlan(0, 5, 0)));
 
-        var first = LevelRun.Replay(6, script, Shipped.ContentRoot);
-        var second = LevelRun.Replay(6, script, Shipped.ContentRoot);
+        var first = LevelRun.Replay(6, script, FirstLevels.ContentRoot);
+        var second = LevelRun.Replay(6, script, FirstLevels.ContentRoot);
 
         Assert.Equal(RunOutcome.Lost, first.Outcome);
         Assert.Equal(1, first.Deaths);
@@ -158,6 +158,9 @@ public sealed class LevelReplayTests
     [InlineData(new[] { "lint", "99" }, "level 99: no level file")]
     [InlineData(new[] { "replay-all", "--audio-out", "all.wav" }, "unknown option '--audio-out'")]
     [InlineData(new[] { "replay", "1", "--audio-out", "one.mp3" }, "--audio-out: 'one.mp3' is not a path ending in .wav")]
+    [InlineData(new[] { "difficulty", "1", "--chart" }, "--chart needs a value")]
+    [InlineData(new[] { "replay", "1", "--chart", "x.png" }, "unknown option '--chart'")]
+    [InlineData(new[] { "difficulty", "1", "2" }, "unexpected argument '2'")]
     public void A_bad_command_line_names_the_argument_and_exits_2(string[] args, string message)
     {
         var errors = new StringWriter();
@@ -170,9 +173,9 @@ public sealed class LevelReplayTests
         Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
     }
 
-    static ScriptBuilder BuilderFor(int level)
+    static ScriptBuilder BuilderFor(int level, string contentRoot)
     {
-        using var probe = new LevelRun(level, Shipped.ContentRoot);
+        using var probe = new LevelRun(level, contentRoot);
         probe.Step(null);
         return new ScriptBuilder(LevelGeometry.Read(probe));
     }

@@ -25,6 +25,30 @@ public sealed class SolverTests
         Assert.Equal(replay.HeadCount, replay.Arrivals);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_first_level_is_not_won_by_the_shortest_drag_and_a_held_finger(int level)
+    {
+        // Each of the first levels asks one decision: which way round, or when to stop sending.
+        LevelGeometry geometry;
+        using (var probe = new LevelRun(level, PlayHarness.ShippedContent))
+        {
+            probe.Step(null);
+            geometry = LevelGeometry.Read(probe);
+        }
+
+        var shortest = RoutePlanner.Plan(geometry, 1)[0];
+        var script = new ScriptBuilder(geometry).Build(shortest, new SendPlan(0, geometry.StartPeople, 0));
+
+        var result = LevelRun.Replay(level, InputScript.Parse(script), PlayHarness.ShippedContent);
+
+        Assert.NotEqual(RunOutcome.Won, result.Outcome);
+    }
+
     [Fact]
     public void A_swinging_blade_across_the_rope_is_passed_by_timing_the_departures()
     {

@@ -9,7 +9,7 @@ namespace Ropeway.Game.Tests.Playfield;
 [Collection("Singletons")]
 public sealed class LevelPlayTests : IDisposable
 {
-    readonly PlayHarness _play = new();
+    readonly PlayHarness _play = new(FirstLevels.ContentRoot);
     readonly LogCapture _log = new();
 
     public void Dispose()
@@ -20,7 +20,7 @@ public sealed class LevelPlayTests : IDisposable
 
     static readonly Vector3 LandingPoint = new(5.7f, -1.1f, 0f);
 
-    /// <summary>A route for the rope target per level: the waypoints keep clear of every wall.</summary>
+    /// <summary>A route for the rope target per plain level: the waypoints keep clear of every wall.</summary>
     public static TheoryData<int, Vector3[]> Routes => new()
     {
         { 1, [LandingPoint] },
@@ -33,7 +33,7 @@ public sealed class LevelPlayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Routes))]
-    public void Every_level_plays_to_a_win(int number, Vector3[] route)
+    public void A_plain_level_plays_to_a_win_along_its_route(int number, Vector3[] route)
     {
         var level = _play.Load(LevelFile.PathOf(number));
         var counter = _play.Find<TextRenderer>("EndLand/Counter");

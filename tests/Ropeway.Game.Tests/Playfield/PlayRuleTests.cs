@@ -24,7 +24,7 @@ public sealed class PlayRuleTests : IDisposable
 
     PlayHarness Shipped(int level)
     {
-        _play = new PlayHarness();
+        _play = new PlayHarness(FirstLevels.ContentRoot);
         _play.Load(LevelFile.PathOf(level));
         return _play;
     }

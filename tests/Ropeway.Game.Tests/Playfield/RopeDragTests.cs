@@ -26,9 +26,10 @@ public sealed class RopeDragTests : IDisposable
 
     void OnReady(bool ready) => _ready = ready;
 
-    PlayHarness Shipped(int level)
+    // The plain first levels: the drags below are drawn round their rocks.
+    PlayHarness Plain(int level)
     {
-        _play = new PlayHarness();
+        _play = new PlayHarness(FirstLevels.ContentRoot);
         _play.Load(LevelFile.PathOf(level));
         return _play;
     }
@@ -59,7 +60,7 @@ public sealed class RopeDragTests : IDisposable
     [MemberData(nameof(WallSlides))]
     public void A_drag_that_slides_along_a_rock_and_ends_on_the_ring_attaches(int level, float[] path)
     {
-        var play = Shipped(level);
+        var play = Plain(level);
         var target = play.Find<RopeTarget>("RopeTarget");
         var ring = play.FindObject("EndLand/PointEnd").Transform;
 
@@ -176,7 +177,7 @@ public sealed class RopeDragTests : IDisposable
     [Fact]
     public void The_tutorial_hand_waits_while_the_player_drags_and_starts_over_after()
     {
-        var play = Shipped(1);
+        var play = Plain(1);
         var hand = play.FindObject("Tutorial/Hand");
         var target = play.Find<RopeTarget>("RopeTarget");
         play.Seconds(1.5f);

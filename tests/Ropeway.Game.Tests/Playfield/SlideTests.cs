@@ -78,7 +78,7 @@ public sealed class SlideTests : IDisposable
 [Collection("Singletons")]
 public sealed class SlideAllocationTests : IDisposable
 {
-    readonly PlayHarness _play = new();
+    readonly PlayHarness _play = new(FirstLevels.ContentRoot);
 
     public void Dispose() => _play.Dispose();
 
