@@ -142,6 +142,15 @@ internal sealed class Boundary
     /// Whether the segment from <paramref name="a"/> to <paramref name="b"/>, both walkable,
     /// stays in the walkable area. Touching a corner or running along an edge is allowed.
     /// </summary>
+    /// <remarks>
+    /// The boundary is read against a band of ±eps around the segment's line. Where an edge
+    /// crosses the band, or a chain of vertices lies inside it, what matters is which side of the
+    /// line the boundary comes from and goes to, not how close each vertex is: a chain that comes
+    /// and goes on the obstacle's side is grazed; one that crosses over has the obstacle on one
+    /// side of it along the line; one that comes and goes on the walkable side is a notch, and the
+    /// line is in the obstacle outside it. The segment is blocked where any of these puts part of
+    /// it, beyond the band's reach, on the obstacle's side.
+    /// </remarks>
     public bool IsClear(Point2 a, Point2 b)
     {
         double eps = Epsilon;
@@ -149,7 +158,7 @@ internal sealed class Boundary
         double len = Math.Sqrt(dx * dx + dy * dy);
         if (len <= eps)
             return true;
-        double ux = dx / len, uy = dy / len;
+        var line = new SegmentFrame(a, dx / len, dy / len, len, eps);
         double minX = Math.Min(a.X, b.X) - eps, maxX = Math.Max(a.X, b.X) + eps;
         double minY = Math.Min(a.Y, b.Y) - eps, maxY = Math.Max(a.Y, b.Y) + eps;
 
@@ -157,50 +166,125 @@ internal sealed class Boundary
         {
             if (ringMaxX[r] < minX || ringMinX[r] > maxX || ringMaxY[r] < minY || ringMinY[r] > maxY)
                 continue;
-            if (BoxOnOneSide(r, a, ux, uy))
+            if (BoxOnOneSide(r, a, line.Ux, line.Uy))
                 continue;
-            // Walk the ring carrying each vertex's signed distance from the segment's line (left positive).
-            int first = ringStart[r], end = ringStart[r + 1];
-            Point2 p = points[first];
-            double dp = ux * (p.Y - a.Y) - uy * (p.X - a.X);
-            for (int v = first; v < end; v++)
-            {
-                Point2 q = points[v + 1 < end ? v + 1 : first];
-                double dq = ux * (q.Y - a.Y) - uy * (q.X - a.X);
-                if (Math.Abs(dp) <= eps)
-                {
-                    // The vertex lies on the segment's line: if it is on the segment, the segment
-                    // must leave it, in both directions, on the walkable side.
-                    double t = ux * (p.X - a.X) + uy * (p.Y - a.Y);
-                    if (t >= -eps && t <= len + eps)
-                    {
-                        // Slack of eps over the rest of the segment: a float-rounded end may dip that far.
-                        if (t > eps && !InWalkableCone(v, -ux, -uy, AngleTolerance(t)))
-                            return false;
-                        if (t < len - eps && !InWalkableCone(v, ux, uy, AngleTolerance(len - t)))
-                            return false;
-                    }
-                }
-                else if (Math.Abs(dq) > eps && (dp > 0) != (dq > 0))
-                {
-                    // The edge's ends lie strictly on both sides of the line; see where the segment's ends lie.
-                    double da = toNextX[v] * (a.Y - p.Y) - toNextY[v] * (a.X - p.X);
-                    double db = toNextX[v] * (b.Y - p.Y) - toNextY[v] * (b.X - p.X);
-                    if (!((da > eps && db > eps) || (da < -eps && db < -eps)))
-                    {
-                        if (Math.Abs(da) > eps && Math.Abs(db) > eps)
-                            return false; // a proper crossing
-                        // One end of the segment sits inside this edge: the rest must go to the walkable (left) side.
-                        if ((Math.Abs(da) <= eps && db < -eps) || (Math.Abs(db) <= eps && da < -eps))
-                            return false;
-                    }
-                }
-                // An end on the line is checked as a vertex on its own turn.
-                p = q;
-                dp = dq;
-            }
+            if (RingBlocks(r, in line))
+                return false;
         }
         return true;
+    }
+
+    /// <summary>Walks ring <paramref name="r"/> once, from a vertex off the band so that no chain inside it is cut in two.</summary>
+    private bool RingBlocks(int r, in SegmentFrame line)
+    {
+        int first = ringStart[r], n = ringStart[r + 1] - first;
+        int v = -1;
+        for (int i = first; i < first + n; i++)
+        {
+            if (line.Side(points[i]) != 0)
+            {
+                v = i;
+                break;
+            }
+        }
+        if (v < 0)
+            return false; // the whole ring lies along the segment, thinner than the band
+
+        line.Place(points[v], out double tv, out double dv);
+        for (int steps = 0; steps < n;)
+        {
+            int w = next[v];
+            line.Place(points[w], out double tw, out double dw);
+            steps++;
+            if (Math.Abs(dw) > line.Eps)
+            {
+                if ((dv > 0) != (dw > 0) && CrossingBlocks(in line, dv > 0, BandSpan(in line, tv, dv, tw, dw)))
+                    return true;
+                v = w;
+                tv = tw;
+                dv = dw;
+                continue;
+            }
+
+            // A chain inside the band: follow it to the first vertex out of the band again.
+            double lo = tw, hi = tw;
+            // Twice the area of the loop before → chain → after → before, in the segment's frame.
+            double loop = tv * dw - tw * dv;
+            double tLast = tw, dLast = dw;
+            int u = next[w];
+            line.Place(points[u], out double tu, out double du);
+            steps++;
+            while (Math.Abs(du) <= line.Eps && steps < n)
+            {
+                lo = Math.Min(lo, tu);
+                hi = Math.Max(hi, tu);
+                loop += tLast * du - tu * dLast;
+                tLast = tu;
+                dLast = du;
+                u = next[u];
+                line.Place(points[u], out tu, out du);
+                steps++;
+            }
+            loop += tLast * du - tu * dLast + (tu * dv - tv * du);
+
+            // Where the arms into and out of the chain leave the band.
+            double entry = ExitOfBand(in line, tv, dv, tw, dw), exit = ExitOfBand(in line, tu, du, tLast, dLast);
+            lo = Math.Min(lo, Math.Min(entry, exit)) - line.Eps;
+            hi = Math.Max(hi, Math.Max(entry, exit)) + line.Eps;
+            bool blocks;
+            if ((dv > 0) != (du > 0))
+                blocks = CrossingBlocks(in line, dv > 0, (lo, hi));
+            else
+                blocks = loop > 0 && lo < line.Length && hi > 0 && (lo > 0 || hi < line.Length); // a notch; loop < 0 is a graze
+            if (blocks)
+                return true;
+            v = u;
+            tv = tu;
+            dv = du;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A boundary crossing the line within [lo, hi]. Coming from the left of the segment (walkable
+    /// on its left) the obstacle lies before the crossing along the segment, coming from the right
+    /// after it; the crossing blocks when the segment reaches past it on that side.
+    /// </summary>
+    private static bool CrossingBlocks(in SegmentFrame line, bool fromLeft, (double Lo, double Hi) span) =>
+        fromLeft ? span.Lo > 0 && span.Lo < line.Length : span.Hi < line.Length && span.Hi > 0;
+
+    /// <summary>Where along the segment an edge from (tOut, dOut), outside the band, to (tIn, dIn) crosses into the band, widened by eps.</summary>
+    private static (double Lo, double Hi) BandSpan(in SegmentFrame line, double tv, double dv, double tw, double dw)
+    {
+        double t0 = ExitOfBand(in line, tv, dv, tw, dw), t1 = ExitOfBand(in line, tw, dw, tv, dv);
+        return (Math.Min(t0, t1) - line.Eps, Math.Max(t0, t1) + line.Eps);
+    }
+
+    /// <summary>The t at which the edge from (tOut, dOut), outside the band, reaches the band's edge on its own side, going towards (tTo, dTo).</summary>
+    private static double ExitOfBand(in SegmentFrame line, double tOut, double dOut, double tTo, double dTo)
+    {
+        double edge = dOut > 0 ? line.Eps : -line.Eps;
+        double lambda = (dOut - edge) / (dOut - dTo);
+        return tOut + lambda * (tTo - tOut);
+    }
+
+    /// <summary>The segment's own frame: t along it from its start, d its left-hand distance, and the band ±eps.</summary>
+    private readonly struct SegmentFrame(Point2 a, double ux, double uy, double length, double eps)
+    {
+        public readonly double Ux = ux, Uy = uy, Length = length, Eps = eps;
+
+        public void Place(Point2 p, out double t, out double d)
+        {
+            double x = p.X - a.X, y = p.Y - a.Y;
+            t = Ux * x + Uy * y;
+            d = Ux * y - Uy * x;
+        }
+
+        public int Side(Point2 p)
+        {
+            double d = Ux * (p.Y - a.Y) - Uy * (p.X - a.X);
+            return d > Eps ? 1 : d < -Eps ? -1 : 0;
+        }
     }
 
     /// <summary>

@@ -100,6 +100,34 @@ public class PathFinderTests
         Assert.Equal([new Vector2(-5, 5), new Vector2(5, 5)], seen!);
     }
 
+    public static TheoryData<string, Vector2[][], Vector2, Vector2, double> NearlyAlignedOutlines => new()
+    {
+        // Two boxes whose tops differ by 1e-5: the grown outline keeps a step that small between them.
+        {
+            "tops 1e-5 apart",
+            [[new(0, 0), new(1, 0), new(1, 1.00001f), new(0, 1.00001f)], MapFixtures.Rect(1.5f, 0, 2.5f, 1)],
+            new(-3, 1), new(4, 1.2f), 7.033
+        },
+    };
+
+    /// <summary>Steps, slivers and near-duplicate corners left by growing nearly aligned walls must not bend or block the rope.</summary>
+    [Theory]
+    [MemberData(nameof(NearlyAlignedOutlines))]
+    public void NearlyAlignedOutlinesStillGiveTheShortestPath(string why, Vector2[][] obstacles, Vector2 start, Vector2 goal, double length)
+    {
+        var aligned = new PathFinder(new NavMap(MapFixtures.Rect(-50, -50, 50, 50), obstacles, 0.35f));
+
+        aligned.FindPath(start, goal, log.Handler);
+        aligned.AnswerQueued();
+
+        var (points, success) = Assert.Single(log.Answers);
+        Assert.True(success, why);
+        double walked = 0;
+        for (int i = 0; i + 1 < points.Length; i++)
+            walked += Vector2.Distance(points[i], points[i + 1]);
+        Assert.True(Math.Abs(walked - length) < 1e-3, $"{why}: length {walked}, expected {length}: {string.Join(", ", points)}");
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2[]> StartsInsideObstacles => new()
     {
         // Inside the grown block, moved onto its right edge; the goal on the left edge is straight
