@@ -18,8 +18,9 @@ internal sealed class Boundary
 
     private readonly Point2[] points;
     private readonly int[] next;
+    private readonly int[] prev;
+    private readonly EdgeGrid grid;
     private readonly int[] ringStart;
-    private readonly double[] ringMinX, ringMinY, ringMaxX, ringMaxY;
     // Unit vectors from each vertex to its neighbours, and whether the walkable angle there is below 180°.
     private readonly double[] toNextX, toNextY, toPrevX, toPrevY;
     private readonly bool[] walkableConvex;
@@ -33,12 +34,8 @@ internal sealed class Boundary
 
         points = new Point2[total];
         next = new int[total];
-        var prev = new int[total];
+        prev = new int[total];
         ringStart = new int[rings.Count + 1];
-        ringMinX = new double[rings.Count];
-        ringMinY = new double[rings.Count];
-        ringMaxX = new double[rings.Count];
-        ringMaxY = new double[rings.Count];
         toNextX = new double[total];
         toNextY = new double[total];
         toPrevX = new double[total];
@@ -50,17 +47,12 @@ internal sealed class Boundary
         {
             var ring = rings[r];
             ringStart[r] = k;
-            double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
             for (int i = 0; i < ring.Length; i++)
             {
-                var p = ring[i];
-                points[k + i] = p;
+                points[k + i] = ring[i];
                 next[k + i] = k + (i + 1) % ring.Length;
                 prev[k + i] = k + (i + ring.Length - 1) % ring.Length;
-                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
             }
-            ringMinX[r] = minX; ringMinY[r] = minY; ringMaxX[r] = maxX; ringMaxY[r] = maxY;
             k += ring.Length;
         }
         ringStart[rings.Count] = k;
@@ -71,6 +63,7 @@ internal sealed class Boundary
             Unit(points[v], points[prev[v]], out toPrevX[v], out toPrevY[v]);
             walkableConvex[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] > 0;
         }
+        grid = new EdgeGrid(points, next, epsilon);
     }
 
     public double Epsilon { get; }
@@ -95,22 +88,28 @@ internal sealed class Boundary
     public bool Contains(Point2 p)
     {
         double eps = Epsilon;
-        bool inside = false;
-        for (int r = 0; r < RingCount; r++)
+        int column = grid.Column(p.X), row = grid.Row(p.Y);
+        // An edge that close is listed in the point's own cell.
+        foreach (int v in grid.EdgesIn(grid.Cell(column, row)))
         {
-            if (p.Y < ringMinY[r] - eps || p.Y > ringMaxY[r] + eps || p.X > ringMaxX[r] + eps)
-                continue;
-            bool nearRing = p.X >= ringMinX[r] - eps;
-            for (int i = ringStart[r]; i < ringStart[r + 1]; i++)
+            if (DistanceToSegmentSquared(p, points[v], points[next[v]]) <= eps * eps)
+                return true;
+        }
+        // Even-odd ray cast along the point's row of cells, towards the nearer side of the grid;
+        // rings never overlap, so holes and islands need no bookkeeping. An edge listed in several
+        // cells counts in the one its crossing lies in.
+        bool inside = false;
+        bool east = column >= grid.Columns / 2;
+        int step = east ? 1 : -1, end = east ? grid.Columns : -1;
+        for (int c = column; c != end; c += step)
+        {
+            foreach (int v in grid.EdgesIn(grid.Cell(c, row)))
             {
-                Point2 a = points[i], b = points[next[i]];
-                if (nearRing && DistanceToSegmentSquared(p, a, b) <= eps * eps)
-                    return true;
-                // Even-odd ray cast towards +x; rings never overlap, so holes and islands need no bookkeeping.
+                Point2 a = points[v], b = points[next[v]];
                 if ((a.Y > p.Y) != (b.Y > p.Y))
                 {
                     double x = a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
-                    if (x > p.X)
+                    if ((east ? x > p.X : x < p.X) && grid.Column(x) == c)
                         inside = !inside;
                 }
             }
@@ -159,90 +158,77 @@ internal sealed class Boundary
         if (len <= eps)
             return true;
         var line = new SegmentFrame(a, dx / len, dy / len, len, eps);
-        double minX = Math.Min(a.X, b.X) - eps, maxX = Math.Max(a.X, b.X) + eps;
-        double minY = Math.Min(a.Y, b.Y) - eps, maxY = Math.Max(a.Y, b.Y) + eps;
-
-        for (int r = 0; r < RingCount; r++)
+        foreach (int cell in grid.CellsAlong(a, b))
         {
-            if (ringMaxX[r] < minX || ringMinX[r] > maxX || ringMaxY[r] < minY || ringMinY[r] > maxY)
-                continue;
-            if (BoxOnOneSide(r, a, line.Ux, line.Uy))
-                continue;
-            if (RingBlocks(r, in line))
-                return false;
+            foreach (int v in grid.EdgesIn(cell))
+            {
+                if (EdgeBlocks(v, in line))
+                    return false;
+            }
         }
         return true;
     }
 
-    /// <summary>Walks ring <paramref name="r"/> once, from a vertex off the band so that no chain inside it is cut in two.</summary>
-    private bool RingBlocks(int r, in SegmentFrame line)
+    /// <summary>
+    /// Whether edge <paramref name="v"/> (to its next vertex) blocks the segment: by crossing the
+    /// band, or as part of a chain of vertices inside it, which is then judged as a whole.
+    /// </summary>
+    private bool EdgeBlocks(int v, in SegmentFrame line)
     {
-        int first = ringStart[r], n = ringStart[r + 1] - first;
-        int v = -1;
-        for (int i = first; i < first + n; i++)
-        {
-            if (line.Side(points[i]) != 0)
-            {
-                v = i;
-                break;
-            }
-        }
-        if (v < 0)
-            return false; // the whole ring lies along the segment, thinner than the band
-
+        int w = next[v];
         line.Place(points[v], out double tv, out double dv);
-        for (int steps = 0; steps < n;)
+        line.Place(points[w], out double tw, out double dw);
+        bool vOut = Math.Abs(dv) > line.Eps, wOut = Math.Abs(dw) > line.Eps;
+        if (vOut && wOut)
+            return (dv > 0) != (dw > 0) && CrossingBlocks(in line, dv > 0, BandSpan(in line, tv, dv, tw, dw));
+
+        // Back to the vertex before the chain, out of the band.
+        int inside = vOut ? w : v, p = inside;
+        double dp;
+        do
         {
-            int w = next[v];
-            line.Place(points[w], out double tw, out double dw);
-            steps++;
-            if (Math.Abs(dw) > line.Eps)
-            {
-                if ((dv > 0) != (dw > 0) && CrossingBlocks(in line, dv > 0, BandSpan(in line, tv, dv, tw, dw)))
-                    return true;
-                v = w;
-                tv = tw;
-                dv = dw;
-                continue;
-            }
-
-            // A chain inside the band: follow it to the first vertex out of the band again.
-            double lo = tw, hi = tw;
-            // Twice the area of the loop before → chain → after → before, in the segment's frame.
-            double loop = tv * dw - tw * dv;
-            double tLast = tw, dLast = dw;
-            int u = next[w];
-            line.Place(points[u], out double tu, out double du);
-            steps++;
-            while (Math.Abs(du) <= line.Eps && steps < n)
-            {
-                lo = Math.Min(lo, tu);
-                hi = Math.Max(hi, tu);
-                loop += tLast * du - tu * dLast;
-                tLast = tu;
-                dLast = du;
-                u = next[u];
-                line.Place(points[u], out tu, out du);
-                steps++;
-            }
-            loop += tLast * du - tu * dLast + (tu * dv - tv * du);
-
-            // Where the arms into and out of the chain leave the band.
-            double entry = ExitOfBand(in line, tv, dv, tw, dw), exit = ExitOfBand(in line, tu, du, tLast, dLast);
-            lo = Math.Min(lo, Math.Min(entry, exit)) - line.Eps;
-            hi = Math.Max(hi, Math.Max(entry, exit)) + line.Eps;
-            bool blocks;
-            if ((dv > 0) != (du > 0))
-                blocks = CrossingBlocks(in line, dv > 0, (lo, hi));
-            else
-                blocks = loop > 0 && lo < line.Length && hi > 0 && (lo > 0 || hi < line.Length); // a notch; loop < 0 is a graze
-            if (blocks)
-                return true;
-            v = u;
-            tv = tu;
-            dv = du;
+            p = prev[p];
+            line.Place(points[p], out _, out dp);
         }
-        return false;
+        while (Math.Abs(dp) <= line.Eps && p != inside);
+        return Math.Abs(dp) > line.Eps && ChainBlocks(p, in line);
+    }
+
+    /// <summary>
+    /// Judges the chain of vertices inside the band that follows vertex <paramref name="v"/> (out
+    /// of the band) by where the outline comes from and goes to.
+    /// </summary>
+    private bool ChainBlocks(int v, in SegmentFrame line)
+    {
+        line.Place(points[v], out double tv, out double dv);
+        int w = next[v];
+        line.Place(points[w], out double tw, out double dw);
+        double lo = tw, hi = tw;
+        // Twice the area of the loop before → chain → after → before, in the segment's frame.
+        double loop = tv * dw - tw * dv;
+        double tLast = tw, dLast = dw;
+        int u = next[w];
+        line.Place(points[u], out double tu, out double du);
+        while (Math.Abs(du) <= line.Eps)
+        {
+            lo = Math.Min(lo, tu);
+            hi = Math.Max(hi, tu);
+            loop += tLast * du - tu * dLast;
+            tLast = tu;
+            dLast = du;
+            u = next[u];
+            line.Place(points[u], out tu, out du);
+        }
+        loop += tLast * du - tu * dLast + (tu * dv - tv * du);
+
+        // Where the arms into and out of the chain leave the band.
+        double entry = ExitOfBand(in line, tv, dv, tw, dw), exit = ExitOfBand(in line, tu, du, tLast, dLast);
+        lo = Math.Min(lo, Math.Min(entry, exit)) - line.Eps;
+        hi = Math.Max(hi, Math.Max(entry, exit)) + line.Eps;
+        if ((dv > 0) != (du > 0))
+            return CrossingBlocks(in line, dv > 0, (lo, hi));
+        // Coming and going on one side: loop < 0 has the obstacle inside it, grazed; loop > 0 is a notch.
+        return loop > 0 && lo < line.Length && hi > 0 && (lo > 0 || hi < line.Length);
     }
 
     /// <summary>
@@ -338,17 +324,6 @@ internal sealed class Boundary
 
     /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>
     private double AngleTolerance(double distance) => Math.Max(MinAngleTolerance, Epsilon / distance);
-
-    /// <summary>Whether ring <paramref name="r"/>'s bounding box lies wholly on one side of the line through a along (ux, uy).</summary>
-    private bool BoxOnOneSide(int r, Point2 a, double ux, double uy)
-    {
-        double eps = Epsilon;
-        double x0 = ringMinX[r] - a.X, x1 = ringMaxX[r] - a.X, y0 = ringMinY[r] - a.Y, y1 = ringMaxY[r] - a.Y;
-        // The box corners' extreme signed distances: pick per axis the end that maximises or minimises.
-        double hi = (ux >= 0 ? ux * y1 : ux * y0) - (uy >= 0 ? uy * x0 : uy * x1);
-        double lo = (ux >= 0 ? ux * y0 : ux * y1) - (uy >= 0 ? uy * x1 : uy * x0);
-        return lo > eps || hi < -eps;
-    }
 
     private static void Unit(Point2 from, Point2 to, out double x, out double y)
     {

@@ -19,8 +19,8 @@ internal sealed class CornerSearch
     private readonly int[] parent;
     private readonly int[] seen;
     private readonly int[] closed;
-    private readonly int[] seesGoal;
-    private readonly double[] toGoal;
+    /// <summary>Stamped while a corner's label is the straight line from the start, not yet tested for clearance.</summary>
+    private readonly int[] untested;
     private readonly int[] pathCorners;
     private readonly Vector2[] answer;
     private readonly MinHeap heap;
@@ -37,8 +37,7 @@ internal sealed class CornerSearch
         parent = new int[corners + 2];
         seen = new int[corners + 2];
         closed = new int[corners + 2];
-        seesGoal = new int[corners];
-        toGoal = new double[corners];
+        untested = new int[corners + 2];
         pathCorners = new int[corners];
         answer = new Vector2[corners + 2];
         // Every relaxation pushes once: from the start, along each directed edge, into the goal.
@@ -46,19 +45,20 @@ internal sealed class CornerSearch
     }
 
     /// <summary>Searches and returns the answer's points, or false when there is no path.</summary>
-    public bool Run(Vector2 start, Vector2 goal, out ReadOnlySpan<Vector2> points)
+    /// <param name="knownBlocked">Both points are known walkable and the segment between them blocked.</param>
+    public bool Run(Vector2 start, Vector2 goal, bool knownBlocked, out ReadOnlySpan<Vector2> points)
     {
         points = default;
         if (!float.IsFinite(start.X) || !float.IsFinite(start.Y) || !float.IsFinite(goal.X) || !float.IsFinite(goal.Y))
             return false;
         var g = Point2.From(goal);
-        if (!boundary.Contains(g))
+        if (!knownBlocked && !boundary.Contains(g))
             return false;
         var s = Point2.From(start);
-        if (!boundary.Contains(s))
+        if (!knownBlocked && !boundary.Contains(s))
             s = boundary.NearestPoint(s);
 
-        if (boundary.IsClear(s, g))
+        if (!knownBlocked && boundary.IsClear(s, g))
         {
             answer[0] = s.ToVector2();
             answer[1] = goal;
@@ -69,33 +69,20 @@ internal sealed class CornerSearch
         if (++stamp == int.MaxValue)
             ResetStamps();
 
-        if (!MarkCornersSeeingGoal(g))
-            return false;
         heap.Clear();
         ConnectStart(s, g);
-        if (!SearchToGoal(g))
+        if (!SearchToGoal(s, g))
             return false;
 
         points = WriteAnswer(s, goal);
         return true;
     }
 
-    private bool MarkCornersSeeingGoal(Point2 g)
-    {
-        bool any = false;
-        for (int c = 0; c < graph.CornerCount; c++)
-        {
-            Point2 p = graph.CornerPoint[c];
-            if (boundary.CanBendTowards(graph.CornerVertex[c], g) && boundary.IsClear(p, g))
-            {
-                seesGoal[c] = stamp;
-                toGoal[c] = Point2.Distance(p, g);
-                any = true;
-            }
-        }
-        return any;
-    }
-
+    /// <summary>
+    /// Labels every corner the start could bend into with the straight line to it, untested: no
+    /// path is shorter, so the search stays exact, and only the few corners it settles before
+    /// reaching the goal are ever tested for clearance.
+    /// </summary>
     private void ConnectStart(Point2 s, Point2 g)
     {
         cost[startNode] = 0;
@@ -103,26 +90,39 @@ internal sealed class CornerSearch
         closed[startNode] = stamp;
         for (int c = 0; c < graph.CornerCount; c++)
         {
-            Point2 p = graph.CornerPoint[c];
-            if (boundary.CanBendTowards(graph.CornerVertex[c], s) && boundary.IsClear(s, p))
-                Relax(c, Point2.Distance(s, p), startNode, g);
+            if (boundary.CanBendTowards(graph.CornerVertex[c], s))
+            {
+                Relax(c, Point2.Distance(s, graph.CornerPoint[c]), startNode, g);
+                untested[c] = stamp;
+            }
         }
     }
 
-    private bool SearchToGoal(Point2 g)
+    private bool SearchToGoal(Point2 s, Point2 g)
     {
         while (heap.Count > 0)
         {
             int node = heap.Pop();
             if (closed[node] == stamp)
                 continue;
+            if (node != goalNode && untested[node] == stamp)
+            {
+                untested[node] = 0;
+                if (!boundary.IsClear(s, graph.CornerPoint[node]))
+                {
+                    Relabel(node, g);
+                    continue;
+                }
+            }
             closed[node] = stamp;
             if (node == goalNode)
                 return true;
 
             double here = cost[node];
-            if (seesGoal[node] == stamp)
-                Relax(goalNode, here + toGoal[node], node, g);
+            // Asked only of corners the search settles: most never are before the goal is.
+            Point2 p = graph.CornerPoint[node];
+            if (boundary.CanBendTowards(graph.CornerVertex[node], g) && boundary.IsClear(p, g))
+                Relax(goalNode, here + Point2.Distance(p, g), node, g);
             for (int e = graph.FirstEdge(node); e < graph.EndEdge(node); e++)
             {
                 int next = graph.Target(e);
@@ -133,14 +133,34 @@ internal sealed class CornerSearch
         return false;
     }
 
+    /// <summary>
+    /// The start cannot see the corner after all: drop that label and take the best one through
+    /// the corners settled so far (each offered it when it was settled, and was turned down by the
+    /// shorter straight line). Later corners offer theirs as usual.
+    /// </summary>
+    private void Relabel(int node, Point2 g)
+    {
+        seen[node] = 0;
+        for (int e = graph.FirstEdge(node); e < graph.EndEdge(node); e++)
+        {
+            int from = graph.Target(e);
+            if (closed[from] == stamp && from != startNode)
+                Relax(node, cost[from] + graph.Length(e), from, g);
+        }
+    }
+
     private void Relax(int node, double newCost, int from, Point2 g)
     {
         if (seen[node] == stamp && cost[node] <= newCost)
             return;
+        double estimate = node == goalNode ? 0 : Point2.Distance(graph.CornerPoint[node], g);
+        // Once the goal has a label, a corner that cannot beat it is not worth a place in the heap.
+        if (node != goalNode && seen[goalNode] == stamp && newCost + estimate >= cost[goalNode])
+            return;
         seen[node] = stamp;
         cost[node] = newCost;
         parent[node] = from;
-        double estimate = node == goalNode ? 0 : Point2.Distance(graph.CornerPoint[node], g);
+        untested[node] = 0;
         heap.Push(newCost + estimate, node);
     }
 
@@ -170,7 +190,7 @@ internal sealed class CornerSearch
     {
         Array.Clear(seen);
         Array.Clear(closed);
-        Array.Clear(seesGoal);
+        Array.Clear(untested);
         stamp = 1;
     }
 }
