@@ -57,6 +57,12 @@ public class PathfindingBenchmarks
         outer = [new(-half, -half), new(half, -half), new(half, half), new(-half, half)];
 
         var map = BuildNavMap();
+        if (Shape == MapShape.Boxes)
+        {
+            // Boxes by the room's walls leave no fixed spot free: start and finish at the first free point in from two opposite corners.
+            start = FirstWalkable(map, new(-half, -half), new(1, 1.1f));
+            goal = FirstWalkable(map, new(half, half), new(-1.1f, -1));
+        }
         finder = new PathFinder(map);
         onAnswer = (_, success) => answers += success ? 1 : 0;
         finder.FindPath(start, goal, onAnswer);
@@ -67,6 +73,12 @@ public class PathfindingBenchmarks
             throw new InvalidOperationException("The benchmark query found no path.");
 
         PickSearchedQueries(map, rng, half);
+    }
+
+    [GlobalSetup(Target = nameof(SlowQuery))]
+    public void SetupSlowQuery()
+    {
+        Setup();
         PickSlowQuery();
     }
 
@@ -129,8 +141,8 @@ public class PathfindingBenchmarks
 
     /// <summary>
     /// Boxes on a grid of cells 20/7 wide, in a room that grows with their number. Each row shares
-    /// one top and one bottom face, off by a float step or so here and there, as walls copied
-    /// along a level are; widths differ. Start and goal sit in the gaps by opposite corners.
+    /// one top and one bottom face, off by 1e-5 here and there, as walls copied along a level
+    /// are; widths differ, and the gaps between them are a little wider than twice the margin.
     /// </summary>
     private float BoxObstacles(Random rng)
     {
@@ -157,9 +169,18 @@ public class PathfindingBenchmarks
                 obstacles[row * perSide + col] = [new(x0, bottom), new(x1, bottom), new(x1, top), new(x0, top)];
             }
         }
-        start = new(-half + 0.1f * cell, -half + 0.12f * cell);
-        goal = new(half - 0.08f * cell, half - 0.1f * cell);
         return half;
+    }
+
+    private static Vector2 FirstWalkable(NavMap map, Vector2 from, Vector2 direction)
+    {
+        for (int i = 1; i < 100_000; i++)
+        {
+            var p = from + direction * (i * 0.01f);
+            if (map.Contains(p))
+                return p;
+        }
+        throw new InvalidOperationException($"nothing walkable in from {from}");
     }
 
     /// <summary>Random walkable pairs that cannot see each other, the rope's searched re-routes.</summary>
@@ -185,14 +206,24 @@ public class PathfindingBenchmarks
         }
     }
 
-    /// <summary>Times each searched query (best of several runs, warm) and keeps the one at the 99th percentile.</summary>
+    /// <summary>
+    /// Times each searched query (best of several runs) and keeps the one at the 99th percentile.
+    /// The timing runs on fully optimised code: warmed, then a pause for the JIT's tier-up, then warmed again.
+    /// </summary>
     private void PickSlowQuery()
     {
-        for (int i = 0; i < QueryCount; i++)
-            RunQuery(i);
+        for (int warm = 0; warm < 2; warm++)
+        {
+            for (int run = 0; run < 20; run++)
+            {
+                for (int i = 0; i < QueryCount; i++)
+                    RunQuery(i);
+            }
+            Thread.Sleep(300);
+        }
         var best = new double[QueryCount];
         Array.Fill(best, double.MaxValue);
-        for (int run = 0; run < 15; run++)
+        for (int run = 0; run < 9; run++)
         {
             for (int i = 0; i < QueryCount; i++)
             {

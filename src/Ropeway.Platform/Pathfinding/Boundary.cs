@@ -24,6 +24,7 @@ internal sealed class Boundary
     // Unit vectors from each vertex to its neighbours, and whether the walkable angle there is below 180°.
     private readonly double[] toNextX, toNextY, toPrevX, toPrevY;
     private readonly bool[] walkableConvex;
+    private readonly bool[] corner;
 
     public Boundary(IReadOnlyList<Point2[]> rings, double epsilon)
     {
@@ -41,6 +42,7 @@ internal sealed class Boundary
         toPrevX = new double[total];
         toPrevY = new double[total];
         walkableConvex = new bool[total];
+        corner = new bool[total];
 
         int k = 0;
         for (int r = 0; r < rings.Count; r++)
@@ -62,6 +64,7 @@ internal sealed class Boundary
             Unit(points[v], points[next[v]], out toNextX[v], out toNextY[v]);
             Unit(points[v], points[prev[v]], out toPrevX[v], out toPrevY[v]);
             walkableConvex[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] > 0;
+            corner[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] < 0;
         }
         grid = new EdgeGrid(points, next, epsilon);
     }
@@ -82,7 +85,7 @@ internal sealed class Boundary
     /// A corner paths can bend around: the walkable angle there exceeds 180°, i.e. a convex
     /// corner of an obstacle (or an inward corner of the outer area) seen from the walkable side.
     /// </summary>
-    public bool IsCorner(int v) => toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] < 0;
+    public bool IsCorner(int v) => corner[v];
 
     /// <summary>Whether the point is in the walkable area or within <see cref="Epsilon"/> of its boundary.</summary>
     public bool Contains(Point2 p)
@@ -150,23 +153,43 @@ internal sealed class Boundary
     /// line is in the obstacle outside it. The segment is blocked where any of these puts part of
     /// it, beyond the band's reach, on the obstacle's side.
     /// </remarks>
-    public bool IsClear(Point2 a, Point2 b)
+    public bool IsClear(Point2 a, Point2 b) => Blocker(a, b, -1) < 0;
+
+    /// <summary>
+    /// <see cref="IsClear(Point2, Point2)"/> that tries edge <paramref name="blocker"/> first and
+    /// sets it to the edge that blocked: segments asked one after another from one point are
+    /// mostly blocked by the same edge, and then settled without walking the grid.
+    /// </summary>
+    public bool IsClear(Point2 a, Point2 b, ref int blocker)
+    {
+        int found = Blocker(a, b, blocker);
+        if (found < 0)
+            return true;
+        blocker = found;
+        return false;
+    }
+
+    /// <summary>An edge that blocks the segment, trying <paramref name="hint"/> first; −1 when it is clear.</summary>
+    private int Blocker(Point2 a, Point2 b, int hint)
     {
         double eps = Epsilon;
         double dx = b.X - a.X, dy = b.Y - a.Y;
         double len = Math.Sqrt(dx * dx + dy * dy);
         if (len <= eps)
-            return true;
-        var line = new SegmentFrame(a, dx / len, dy / len, len, eps);
+            return -1;
+        double perLength = 1 / len;
+        var line = new SegmentFrame(a, dx * perLength, dy * perLength, len, eps);
+        if (hint >= 0 && EdgeBlocks(hint, in line))
+            return hint;
         foreach (int cell in grid.CellsAlong(a, b))
         {
             foreach (int v in grid.EdgesIn(cell))
             {
                 if (EdgeBlocks(v, in line))
-                    return false;
+                    return v;
             }
         }
-        return true;
+        return -1;
     }
 
     /// <summary>
@@ -176,19 +199,32 @@ internal sealed class Boundary
     private bool EdgeBlocks(int v, in SegmentFrame line)
     {
         int w = next[v];
-        line.Place(points[v], out double tv, out double dv);
-        line.Place(points[w], out double tw, out double dw);
+        double dv = line.Distance(points[v]), dw = line.Distance(points[w]);
+        // Most edges a segment meets lie wholly on one side of its band.
+        if ((dv > line.Eps && dw > line.Eps) || (dv < -line.Eps && dw < -line.Eps))
+            return false;
         bool vOut = Math.Abs(dv) > line.Eps, wOut = Math.Abs(dw) > line.Eps;
         if (vOut && wOut)
-            return (dv > 0) != (dw > 0) && CrossingBlocks(in line, dv > 0, BandSpan(in line, tv, dv, tw, dw));
+            return CrossingBlocks(in line, dv > 0, BandSpan(in line, line.Along(points[v]), dv, line.Along(points[w]), dw));
+
+        int inside = vOut ? w : v;
+        if (corner[inside])
+        {
+            // The common touch, settled without following the chain: a lone corner in the band
+            // with both neighbours on one side is grazed.
+            double dPrev = inside == w ? dv : line.Distance(points[prev[inside]]);
+            double dNext = inside == v ? dw : line.Distance(points[next[inside]]);
+            if ((dPrev > line.Eps && dNext > line.Eps) || (dPrev < -line.Eps && dNext < -line.Eps))
+                return false;
+        }
 
         // Back to the vertex before the chain, out of the band.
-        int inside = vOut ? w : v, p = inside;
+        int p = inside;
         double dp;
         do
         {
             p = prev[p];
-            line.Place(points[p], out _, out dp);
+            dp = line.Distance(points[p]);
         }
         while (Math.Abs(dp) <= line.Eps && p != inside);
         return Math.Abs(dp) > line.Eps && ChainBlocks(p, in line);
@@ -261,16 +297,13 @@ internal sealed class Boundary
 
         public void Place(Point2 p, out double t, out double d)
         {
-            double x = p.X - a.X, y = p.Y - a.Y;
-            t = Ux * x + Uy * y;
-            d = Ux * y - Uy * x;
+            t = Along(p);
+            d = Distance(p);
         }
 
-        public int Side(Point2 p)
-        {
-            double d = Ux * (p.Y - a.Y) - Uy * (p.X - a.X);
-            return d > Eps ? 1 : d < -Eps ? -1 : 0;
-        }
+        public double Distance(Point2 p) => Ux * (p.Y - a.Y) - Uy * (p.X - a.X);
+
+        public double Along(Point2 p) => Ux * (p.X - a.X) + Uy * (p.Y - a.Y);
     }
 
     /// <summary>
@@ -319,7 +352,13 @@ internal sealed class Boundary
         // Crosses with an unnormalised direction scale with its length: eps of slack is the
         // angle eps/length, the most a point known to within eps can turn the direction.
         double slack = Math.Max(Epsilon, MinAngleTolerance * size);
-        return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+        if (walkableConvex[v])
+            return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+        // At a corner the two tests agree on one condition: the neighbours may not lie strictly on
+        // opposite sides of the line, which is also where the line would cut into the obstacle.
+        double sNext = dx * toNextY[v] - dy * toNextX[v];
+        double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
+        return !((sNext > slack && sPrev < -slack) || (sNext < -slack && sPrev > slack));
     }
 
     /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>

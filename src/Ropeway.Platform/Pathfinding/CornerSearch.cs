@@ -3,8 +3,12 @@ using System.Numerics;
 namespace Ropeway.Platform.Pathfinding;
 
 /// <summary>
-/// One shortest-path search over the map's corners: the start and goal join the visibility
-/// graph for the query only, then A* with the straight-line distance to the goal.
+/// One shortest-path search over the map's corners: A* with the straight-line distance to the
+/// goal over the visibility graph, the start and goal joined for the query only. Their lines of
+/// sight are tested late: every corner the start could bend into is labelled with the straight
+/// line to it, every settled corner that could bend towards the goal offers the goal, and each is
+/// tested only when it comes off the heap. Nothing shorter can come later, so the search stays
+/// exact while testing a handful of lines instead of one per corner.
 /// All buffers are sized once for the map, and per-query state is told apart by a stamp
 /// instead of being cleared, so a search allocates nothing.
 /// </summary>
@@ -40,8 +44,9 @@ internal sealed class CornerSearch
         untested = new int[corners + 2];
         pathCorners = new int[corners];
         answer = new Vector2[corners + 2];
-        // Every relaxation pushes once: from the start, along each directed edge, into the goal.
-        heap = new MinHeap(graph.EdgeCount + 2 * corners + 4);
+        // Pushes per search: one per corner from the start, one per directed edge as its corner
+        // settles and again when an untested corner is relabelled, and one per corner towards the goal.
+        heap = new MinHeap(2 * graph.EdgeCount + 3 * corners + 4);
     }
 
     /// <summary>Searches and returns the answer's points, or false when there is no path.</summary>
@@ -100,29 +105,38 @@ internal sealed class CornerSearch
 
     private bool SearchToGoal(Point2 s, Point2 g)
     {
+        // Lines of sight from the start, and from the goal, tend to be blocked by the same edge.
+        int startBlocker = -1, goalBlocker = -1;
         while (heap.Count > 0)
         {
             int node = heap.Pop();
+            if (node > goalNode)
+            {
+                // The way to the goal through a settled corner, tested only now that no other way can be shorter.
+                int via = node - goalNode - 1;
+                Point2 p = graph.CornerPoint[via];
+                if (!boundary.IsClear(p, g, ref goalBlocker))
+                    continue;
+                parent[goalNode] = via;
+                return true;
+            }
             if (closed[node] == stamp)
                 continue;
-            if (node != goalNode && untested[node] == stamp)
+            if (untested[node] == stamp)
             {
                 untested[node] = 0;
-                if (!boundary.IsClear(s, graph.CornerPoint[node]))
+                if (!boundary.IsClear(s, graph.CornerPoint[node], ref startBlocker))
                 {
                     Relabel(node, g);
                     continue;
                 }
             }
             closed[node] = stamp;
-            if (node == goalNode)
-                return true;
 
             double here = cost[node];
-            // Asked only of corners the search settles: most never are before the goal is.
-            Point2 p = graph.CornerPoint[node];
-            if (boundary.CanBendTowards(graph.CornerVertex[node], g) && boundary.IsClear(p, g))
-                Relax(goalNode, here + Point2.Distance(p, g), node, g);
+            Point2 at = graph.CornerPoint[node];
+            if (boundary.CanBendTowards(graph.CornerVertex[node], g))
+                heap.Push(here + Point2.Distance(at, g), goalNode + 1 + node);
             for (int e = graph.FirstEdge(node); e < graph.EndEdge(node); e++)
             {
                 int next = graph.Target(e);
@@ -153,10 +167,7 @@ internal sealed class CornerSearch
     {
         if (seen[node] == stamp && cost[node] <= newCost)
             return;
-        double estimate = node == goalNode ? 0 : Point2.Distance(graph.CornerPoint[node], g);
-        // Once the goal has a label, a corner that cannot beat it is not worth a place in the heap.
-        if (node != goalNode && seen[goalNode] == stamp && newCost + estimate >= cost[goalNode])
-            return;
+        double estimate = Point2.Distance(graph.CornerPoint[node], g);
         seen[node] = stamp;
         cost[node] = newCost;
         parent[node] = from;

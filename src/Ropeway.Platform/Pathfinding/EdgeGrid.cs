@@ -12,7 +12,7 @@ namespace Ropeway.Platform.Pathfinding;
 /// </remarks>
 internal sealed class EdgeGrid
 {
-    private readonly double originX, originY, cellSize;
+    private readonly double originX, originY, cellSize, perCell;
     private readonly int columns, rows;
     private readonly int[] cellStart;
     private readonly int[] cellEdges;
@@ -32,6 +32,7 @@ internal sealed class EdgeGrid
         double width = maxX - minX + 2 * pad, height = maxY - minY + 2 * pad;
         // About one cell per edge: few edges per cell, and few cells per segment.
         cellSize = Math.Max(Math.Sqrt(width * height / points.Length), Math.Max(width, height) / 256);
+        perCell = 1 / cellSize;
         columns = Math.Clamp((int)Math.Ceiling(width / cellSize), 1, 256);
         rows = Math.Clamp((int)Math.Ceiling(height / cellSize), 1, 256);
 
@@ -77,10 +78,10 @@ internal sealed class EdgeGrid
     public int Columns => columns;
 
     /// <summary>The column holding x, clamped to the grid.</summary>
-    public int Column(double x) => Math.Clamp((int)Math.Floor((x - originX) / cellSize), 0, columns - 1);
+    public int Column(double x) => Math.Clamp((int)Math.Floor((x - originX) * perCell), 0, columns - 1);
 
     /// <summary>The row holding y, clamped to the grid.</summary>
-    public int Row(double y) => Math.Clamp((int)Math.Floor((y - originY) / cellSize), 0, rows - 1);
+    public int Row(double y) => Math.Clamp((int)Math.Floor((y - originY) * perCell), 0, rows - 1);
 
     public int Cell(int column, int row) => row * columns + column;
 
@@ -110,12 +111,28 @@ internal sealed class EdgeGrid
             stepX = endX > x ? 1 : -1;
             stepY = endY > y ? 1 : -1;
             // Parameters along the segment (0 at a, 1 at b) where it crosses the next column and row line.
-            deltaX = dx != 0 ? grid.cellSize / Math.Abs(dx) : double.MaxValue;
-            deltaY = dy != 0 ? grid.cellSize / Math.Abs(dy) : double.MaxValue;
             double cellX = grid.originX + (x + (stepX > 0 ? 1 : 0)) * grid.cellSize;
             double cellY = grid.originY + (y + (stepY > 0 ? 1 : 0)) * grid.cellSize;
-            nextX = dx != 0 ? (cellX - a.X) / dx : double.MaxValue;
-            nextY = dy != 0 ? (cellY - a.Y) / dy : double.MaxValue;
+            if (dx != 0)
+            {
+                double perX = 1 / dx;
+                deltaX = grid.cellSize * Math.Abs(perX);
+                nextX = (cellX - a.X) * perX;
+            }
+            else
+            {
+                deltaX = nextX = double.MaxValue;
+            }
+            if (dy != 0)
+            {
+                double perY = 1 / dy;
+                deltaY = grid.cellSize * Math.Abs(perY);
+                nextY = (cellY - a.Y) * perY;
+            }
+            else
+            {
+                deltaY = nextY = double.MaxValue;
+            }
             started = false;
         }
 

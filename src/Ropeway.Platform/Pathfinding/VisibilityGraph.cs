@@ -30,13 +30,14 @@ internal sealed class VisibilityGraph
 
         for (int i = 0; i < CornerVertex.Length; i++)
         {
+            int blocker = -1;
             for (int j = i + 1; j < CornerVertex.Length; j++)
             {
                 // Corners of two rings that touch at one point join at no cost: CanBendTowards
                 // lets them through and IsClear finds nothing to cross.
                 if (boundary.CanBendTowards(CornerVertex[i], CornerPoint[j])
                     && boundary.CanBendTowards(CornerVertex[j], CornerPoint[i])
-                    && boundary.IsClear(CornerPoint[i], CornerPoint[j]))
+                    && boundary.IsClear(CornerPoint[i], CornerPoint[j], ref blocker))
                 {
                     neighbours[i].Add(j);
                     neighbours[j].Add(i);

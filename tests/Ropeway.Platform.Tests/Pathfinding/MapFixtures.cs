@@ -14,6 +14,25 @@ internal static class MapFixtures
     public static NavMap RoomWithBlock() => new(Rect(-10, -10, 10, 10), [Square(0, 0, 1)], 0.5f);
 
     /// <summary>
+    /// A perSide × perSide grid of boxes in a ±10 room, each cell's box of random width and
+    /// height; a box's top or bottom misses its row's by <paramref name="jitter"/> one time in three.
+    /// </summary>
+    public static Vector2[][] BoxGrid(Random rng, int perSide, float jitter)
+    {
+        float cell = 20f / perSide;
+        var boxes = new Vector2[perSide * perSide][];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            float x0 = -10 + cell * (i % perSide) + cell * (0.1f + 0.15f * (float)rng.NextDouble());
+            float y0 = -10 + cell * (i / perSide) + 0.25f * cell;
+            float x1 = x0 + cell * (0.35f + 0.25f * (float)rng.NextDouble());
+            float y1 = y0 + 0.5f * cell + (rng.Next(3) == 0 ? jitter : 0);
+            boxes[i] = Rect(x0, y0 - (rng.Next(3) == 0 ? jitter : 0), x1, y1);
+        }
+        return boxes;
+    }
+
+    /// <summary>
     /// A polygon star-shaped around its centre: angles jittered around even steps (so no gap
     /// reaches 180° and it stays simple), radii in [minR, maxR].
     /// </summary>

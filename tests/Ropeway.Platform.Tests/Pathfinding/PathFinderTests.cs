@@ -188,29 +188,41 @@ public class PathFinderTests
         Assert.False(log.Last.Success);
     }
 
-    [Fact]
-    public void SteadyStateQueriesAllocateNothing()
-    {
-        var map = MapFixtures.RandomMap(new Random(7), out _);
-        var randomFinder = new PathFinder(map);
-        PathAnswer ignore = static (_, _) => { };
-        var rng = new Random(1);
-        var queries = new (Vector2, Vector2)[64];
-        for (int i = 0; i < queries.Length; i++)
-            queries[i] = (MapFixtures.RandomPoint(rng, 10), MapFixtures.RandomPoint(rng, 8));
+    public static TheoryData<string> BusyMaps => ["random rocks", "49 boxes", "nearly aligned"];
 
-        void RunAll()
+    /// <summary>
+    /// After a few warm-up queries (the JIT), hundreds of different ones, searched or not, on
+    /// small and box-heavy maps, allocate nothing: every buffer is sized for the worst search.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BusyMaps))]
+    public void SteadyStateQueriesAllocateNothing(string kind)
+    {
+        var rng = new Random(7);
+        var map = kind switch
         {
-            foreach (var (start, goal) in queries)
+            "random rocks" => MapFixtures.RandomMap(rng, out _),
+            "49 boxes" => new NavMap(MapFixtures.Rect(-10, -10, 10, 10), MapFixtures.BoxGrid(rng, 7, 0), 0.3f),
+            _ => new NavMap(MapFixtures.Rect(-10, -10, 10, 10), MapFixtures.BoxGrid(rng, 7, 1e-5f), 0.3f),
+        };
+        var busyFinder = new PathFinder(map);
+        PathAnswer ignore = static (_, _) => { };
+        var queries = new (Vector2, Vector2)[600];
+        for (int i = 0; i < queries.Length; i++)
+            queries[i] = (MapFixtures.RandomPoint(rng, 10), MapFixtures.RandomPoint(rng, 10));
+
+        void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
             {
-                randomFinder.FindPath(start, goal, ignore);
-                randomFinder.AnswerQueued();
+                busyFinder.FindPath(queries[i].Item1, queries[i].Item2, ignore);
+                busyFinder.AnswerQueued();
             }
         }
 
-        RunAll(); // warm-up: JIT and the queue's first growth
+        Run(0, 50); // warm-up: JIT and the queue's first growth
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RunAll();
+        Run(50, queries.Length);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
