@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ropeway.Platform.Pathfinding;
 
 /// <summary>
@@ -342,6 +344,7 @@ internal sealed class Boundary
     /// A shortest path may arrive at or leave corner <paramref name="v"/> towards <paramref name="other"/>:
     /// the direction is walkable and tangent there. The other point counts as known to within eps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool CanBendTowards(int v, Point2 other)
     {
         Point2 c = points[v];
@@ -353,13 +356,16 @@ internal sealed class Boundary
         // angle eps/length, the most a point known to within eps can turn the direction.
         double slack = Math.Max(Epsilon, MinAngleTolerance * size);
         if (walkableConvex[v])
-            return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+            return CanLeaveInwardCorner(v, dx, dy, slack);
         // At a corner the two tests agree on one condition: the neighbours may not lie strictly on
         // opposite sides of the line, which is also where the line would cut into the obstacle.
         double sNext = dx * toNextY[v] - dy * toNextX[v];
         double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
         return !((sNext > slack && sPrev < -slack) || (sNext < -slack && sPrev > slack));
     }
+
+    private bool CanLeaveInwardCorner(int v, double dx, double dy, double slack) =>
+        InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
 
     /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>
     private double AngleTolerance(double distance) => Math.Max(MinAngleTolerance, Epsilon / distance);

@@ -113,30 +113,21 @@ internal sealed class EdgeGrid
             // Parameters along the segment (0 at a, 1 at b) where it crosses the next column and row line.
             double cellX = grid.originX + (x + (stepX > 0 ? 1 : 0)) * grid.cellSize;
             double cellY = grid.originY + (y + (stepY > 0 ? 1 : 0)) * grid.cellSize;
-            if (dx != 0)
-            {
-                double perX = 1 / dx;
-                deltaX = grid.cellSize * Math.Abs(perX);
-                nextX = (cellX - a.X) * perX;
-            }
-            else
-            {
-                deltaX = nextX = double.MaxValue;
-            }
-            if (dy != 0)
-            {
-                double perY = 1 / dy;
-                deltaY = grid.cellSize * Math.Abs(perY);
-                nextY = (cellY - a.Y) * perY;
-            }
-            else
-            {
-                deltaY = nextY = double.MaxValue;
-            }
+            (deltaX, nextX) = AxisSteps(dx, cellX - a.X, grid.cellSize);
+            (deltaY, nextY) = AxisSteps(dy, cellY - a.Y, grid.cellSize);
             started = false;
         }
 
         public readonly int Current => y * grid.columns + x;
+
+        /// <summary>Along one axis: the parameter step between cell lines, and the parameter of the first one ahead.</summary>
+        private static (double Delta, double First) AxisSteps(double d, double toFirstLine, double cellSize)
+        {
+            if (d == 0)
+                return (double.MaxValue, double.MaxValue);
+            double per = 1 / d;
+            return (cellSize * Math.Abs(per), toFirstLine * per);
+        }
 
         public readonly CellWalk GetEnumerator() => this;
 
