@@ -100,24 +100,35 @@ public class PathFinderTests
         Assert.Equal([new Vector2(-5, 5), new Vector2(5, 5)], seen!);
     }
 
-    public static TheoryData<string, Vector2[][], Vector2, Vector2, double> NearlyAlignedOutlines => new()
+    public static TheoryData<string, Vector2[][], Vector2, Vector2, double, float> NearlyAlignedOutlines()
     {
-        // Two boxes whose tops differ by 1e-5: the grown outline keeps a step that small between them.
+        var cases = new TheoryData<string, Vector2[][], Vector2, Vector2, double, float>();
+        foreach (float scale in new[] { 1f, 1e-3f, 1e5f })
         {
-            "tops 1e-5 apart",
-            [[new(0, 0), new(1, 0), new(1, 1.00001f), new(0, 1.00001f)], MapFixtures.Rect(1.5f, 0, 2.5f, 1)],
-            new(-3, 1), new(4, 1.2f), 7.033
-        },
-    };
+            // Two boxes whose tops differ by 1e-5: the grown outline keeps a step that small between them.
+            cases.Add("tops 1e-5 apart",
+                [[new(0, 0), new(1, 0), new(1, 1.00001f), new(0, 1.00001f)], MapFixtures.Rect(1.5f, 0, 2.5f, 1)],
+                new(-3, 1), new(4, 1.2f), 7.033, scale);
+            // The same with the lower box first, and a third box whose side is off by a float step.
+            cases.Add("three boxes, steps both ways",
+                [MapFixtures.Rect(0, 0, 1, 1), [new(1.5f, 0), new(2.5f, 0), new(2.5f, 1.00001f), new(1.5f, 1.00001f)], MapFixtures.Rect(3.0000002f, 0, 4, 1)],
+                new(-3, 1), new(6, 1.2f), 9.030, scale);
+        }
+        return cases;
+    }
 
-    /// <summary>Steps, slivers and near-duplicate corners left by growing nearly aligned walls must not bend or block the rope.</summary>
+    /// <summary>
+    /// Steps, slivers and near-duplicate corners left by growing nearly aligned walls must not bend
+    /// or block the rope, at the usual size, a thousandth of it, and a hundred thousand times it.
+    /// </summary>
     [Theory]
     [MemberData(nameof(NearlyAlignedOutlines))]
-    public void NearlyAlignedOutlinesStillGiveTheShortestPath(string why, Vector2[][] obstacles, Vector2 start, Vector2 goal, double length)
+    public void NearlyAlignedOutlinesStillGiveTheShortestPath(string why, Vector2[][] obstacles, Vector2 start, Vector2 goal, double length, float scale)
     {
-        var aligned = new PathFinder(new NavMap(MapFixtures.Rect(-50, -50, 50, 50), obstacles, 0.35f));
+        var scaled = Array.ConvertAll(obstacles, o => (IReadOnlyList<Vector2>)Array.ConvertAll(o, p => p * scale));
+        var aligned = new PathFinder(new NavMap(MapFixtures.Rect(-50 * scale, -50 * scale, 50 * scale, 50 * scale), scaled, 0.35f * scale));
 
-        aligned.FindPath(start, goal, log.Handler);
+        aligned.FindPath(start * scale, goal * scale, log.Handler);
         aligned.AnswerQueued();
 
         var (points, success) = Assert.Single(log.Answers);
@@ -125,7 +136,7 @@ public class PathFinderTests
         double walked = 0;
         for (int i = 0; i + 1 < points.Length; i++)
             walked += Vector2.Distance(points[i], points[i + 1]);
-        Assert.True(Math.Abs(walked - length) < 1e-3, $"{why}: length {walked}, expected {length}: {string.Join(", ", points)}");
+        Assert.True(Math.Abs(walked / scale - length) < 1e-3, $"{why} ×{scale}: length {walked / scale}, expected {length}: {string.Join(", ", points)}");
     }
 
     public static TheoryData<Vector2, Vector2, Vector2[]> StartsInsideObstacles => new()
