@@ -181,13 +181,14 @@ internal sealed class Boundary
             return -1;
         double perLength = 1 / len;
         var line = new SegmentFrame(a, dx * perLength, dy * perLength, len, eps);
-        if (hint >= 0 && EdgeBlocks(hint, in line))
+        var chains = new ChainsJudged();
+        if (hint >= 0 && EdgeBlocks(hint, in line, ref chains))
             return hint;
         foreach (int cell in grid.CellsAlong(a, b))
         {
             foreach (int v in grid.EdgesIn(cell))
             {
-                if (EdgeBlocks(v, in line))
+                if (EdgeBlocks(v, in line, ref chains))
                     return v;
             }
         }
@@ -198,7 +199,7 @@ internal sealed class Boundary
     /// Whether edge <paramref name="v"/> (to its next vertex) blocks the segment: by crossing the
     /// band, or as part of a chain of vertices inside it, which is then judged as a whole.
     /// </summary>
-    private bool EdgeBlocks(int v, in SegmentFrame line)
+    private bool EdgeBlocks(int v, in SegmentFrame line, ref ChainsJudged chains)
     {
         int w = next[v];
         double dv = line.Distance(points[v]), dw = line.Distance(points[w]);
@@ -229,7 +230,28 @@ internal sealed class Boundary
             dp = line.Distance(points[p]);
         }
         while (Math.Abs(dp) <= line.Eps && p != inside);
-        return Math.Abs(dp) > line.Eps && ChainBlocks(p, in line);
+        // Each edge of a chain, in each cell it is listed in, leads here: judge a chain once. A
+        // chain that blocks has ended the test, so one seen before did not block.
+        if (Math.Abs(dp) <= line.Eps || !chains.Add(p))
+            return false;
+        return ChainBlocks(p, in line);
+    }
+
+    /// <summary>The last few chains judged in one segment test, by the vertex before each.</summary>
+    private struct ChainsJudged
+    {
+        private int first, second, count;
+
+        /// <summary>False when the chain was judged already.</summary>
+        public bool Add(int before)
+        {
+            if ((count > 0 && first == before) || (count > 1 && second == before))
+                return false;
+            second = first;
+            first = before;
+            count++;
+            return true;
+        }
     }
 
     /// <summary>
