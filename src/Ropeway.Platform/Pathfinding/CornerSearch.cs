@@ -25,6 +25,8 @@ internal sealed class CornerSearch
     private readonly int[] closed;
     /// <summary>Stamped while a corner's label is the straight line from the start, not yet tested for clearance.</summary>
     private readonly int[] untested;
+    private readonly double[] toGoal;
+    private readonly int[] toGoalStamp;
     private readonly int[] pathCorners;
     private readonly Vector2[] answer;
     private readonly MinHeap heap;
@@ -42,6 +44,8 @@ internal sealed class CornerSearch
         seen = new int[corners + 2];
         closed = new int[corners + 2];
         untested = new int[corners + 2];
+        toGoal = new double[corners];
+        toGoalStamp = new int[corners];
         pathCorners = new int[corners];
         answer = new Vector2[corners + 2];
         // Pushes per search: one per corner from the start, one per directed edge as its corner
@@ -97,10 +101,26 @@ internal sealed class CornerSearch
         {
             if (boundary.CanBendTowards(graph.CornerVertex[c], s))
             {
-                Relax(c, Point2.Distance(s, graph.CornerPoint[c]), startNode, g);
+                double first = Point2.Distance(s, graph.CornerPoint[c]);
+                seen[c] = stamp;
+                cost[c] = first;
+                parent[c] = startNode;
                 untested[c] = stamp;
+                heap.Append(first + ToGoal(c, g), c);
             }
         }
+        heap.Restore();
+    }
+
+    /// <summary>The corner's straight-line distance to the goal, worked out once per search.</summary>
+    private double ToGoal(int corner, Point2 g)
+    {
+        if (toGoalStamp[corner] != stamp)
+        {
+            toGoalStamp[corner] = stamp;
+            toGoal[corner] = Point2.Distance(graph.CornerPoint[corner], g);
+        }
+        return toGoal[corner];
     }
 
     private bool SearchToGoal(Point2 s, Point2 g)
@@ -134,9 +154,8 @@ internal sealed class CornerSearch
             closed[node] = stamp;
 
             double here = cost[node];
-            Point2 at = graph.CornerPoint[node];
             if (boundary.CanBendTowards(graph.CornerVertex[node], g))
-                heap.Push(here + Point2.Distance(at, g), goalNode + 1 + node);
+                heap.Push(here + ToGoal(node, g), goalNode + 1 + node);
             for (int e = graph.FirstEdge(node); e < graph.EndEdge(node); e++)
             {
                 int next = graph.Target(e);
@@ -167,7 +186,7 @@ internal sealed class CornerSearch
     {
         if (seen[node] == stamp && cost[node] <= newCost)
             return;
-        double estimate = Point2.Distance(graph.CornerPoint[node], g);
+        double estimate = ToGoal(node, g);
         seen[node] = stamp;
         cost[node] = newCost;
         parent[node] = from;
@@ -202,6 +221,7 @@ internal sealed class CornerSearch
         Array.Clear(seen);
         Array.Clear(closed);
         Array.Clear(untested);
+        Array.Clear(toGoalStamp);
         stamp = 1;
     }
 }
