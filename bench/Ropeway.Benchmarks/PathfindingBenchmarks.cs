@@ -14,7 +14,9 @@ namespace Ropeway.Benchmarks;
 /// <see cref="ReRoute"/> is one fixed query across the map. <see cref="SearchedQueries"/> is the
 /// mean over <see cref="QueryCount"/> random searched queries, and <see cref="SlowQuery"/> is the
 /// one of them at the 99th percentile of cost, picked at setup, so the table shows the tail a
-/// player meets when the rope wraps the wrong way round a crowded map.
+/// player meets when the rope wraps the wrong way round a crowded map. Asked over and over, that
+/// one query runs warmer than it does in a stream of different ones (the branch predictor learns
+/// it); the mean of the stream is <see cref="SearchedQueries"/>.
 /// </remarks>
 [MemoryDiagnoser]
 public class PathfindingBenchmarks

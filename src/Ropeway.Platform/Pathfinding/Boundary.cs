@@ -12,6 +12,7 @@ namespace Ropeway.Platform.Pathfinding;
 /// The walkable area is closed: a segment may touch a corner or run along an edge, but not
 /// cross into an obstacle. Everything within <see cref="Epsilon"/> of the boundary counts as on
 /// it, so that a corner we handed out as a float and get back as a query point is still a corner.
+/// The edges are kept in an <see cref="EdgeGrid"/>, so each test looks only at the cells on its way.
 /// </remarks>
 internal sealed class Boundary
 {
