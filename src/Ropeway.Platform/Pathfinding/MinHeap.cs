@@ -14,11 +14,7 @@ internal sealed class MinHeap(int capacity)
     /// <summary>Adds an entry without keeping the heap order; <see cref="Restore"/> must follow before the next pop.</summary>
     public void Append(double key, int node)
     {
-        if (count == keys.Length)
-        {
-            Array.Resize(ref keys, count * 2);
-            Array.Resize(ref nodes, count * 2);
-        }
+        GrowIfFull();
         keys[count] = key;
         nodes[count] = node;
         count++;
@@ -33,11 +29,7 @@ internal sealed class MinHeap(int capacity)
 
     public void Push(double key, int node)
     {
-        if (count == keys.Length)
-        {
-            Array.Resize(ref keys, count * 2);
-            Array.Resize(ref nodes, count * 2);
-        }
+        GrowIfFull();
         int i = count++;
         while (i > 0)
         {
@@ -59,6 +51,15 @@ internal sealed class MinHeap(int capacity)
         if (count > 0)
             SiftDown(0, keys[count], nodes[count]);
         return top;
+    }
+
+    private void GrowIfFull()
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref nodes, count * 2);
+        }
     }
 
     /// <summary>Places (key, node) at slot i or below it, moving smaller children up.</summary>
