@@ -375,9 +375,7 @@ internal sealed class Boundary
         double size = Math.Abs(dx) + Math.Abs(dy);
         if (size <= Epsilon)
             return true;
-        // Crosses with an unnormalised direction scale with its length: eps of slack is the
-        // angle eps/length, the most a point known to within eps can turn the direction.
-        double slack = Math.Max(Epsilon, MinAngleTolerance * size);
+        double slack = BendSlack(size);
         if (walkableConvex[v])
             return CanLeaveInwardCorner(v, dx, dy, slack);
         // At a corner the two tests agree on one condition: the neighbours may not lie strictly on
@@ -385,6 +383,22 @@ internal sealed class Boundary
         double sNext = dx * toNextY[v] - dy * toNextX[v];
         double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
         return !((sNext > slack && sPrev < -slack) || (sNext < -slack && sPrev > slack));
+    }
+
+    /// <summary>
+    /// The slack on crosses with an unnormalised direction of this size (|dx| + |dy|): they scale
+    /// with its length, so eps of slack is the angle eps/length, the most a point known to within
+    /// eps can turn the direction.
+    /// </summary>
+    public double BendSlack(double size) => Math.Max(Epsilon, MinAngleTolerance * size);
+
+    /// <summary>Unit vectors from vertex <paramref name="v"/> to its next and previous neighbours.</summary>
+    public void Neighbours(int v, out double nextX, out double nextY, out double prevX, out double prevY)
+    {
+        nextX = toNextX[v];
+        nextY = toNextY[v];
+        prevX = toPrevX[v];
+        prevY = toPrevY[v];
     }
 
     private bool CanLeaveInwardCorner(int v, double dx, double dy, double slack) =>
