@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ropeway.Platform.Pathfinding;
 
 /// <summary>
@@ -10,6 +12,7 @@ namespace Ropeway.Platform.Pathfinding;
 /// The walkable area is closed: a segment may touch a corner or run along an edge, but not
 /// cross into an obstacle. Everything within <see cref="Epsilon"/> of the boundary counts as on
 /// it, so that a corner we handed out as a float and get back as a query point is still a corner.
+/// The edges are kept in an <see cref="EdgeGrid"/>, so each test looks only at the cells on its way.
 /// </remarks>
 internal sealed class Boundary
 {
@@ -18,11 +21,13 @@ internal sealed class Boundary
 
     private readonly Point2[] points;
     private readonly int[] next;
+    private readonly int[] prev;
+    private readonly EdgeGrid grid;
     private readonly int[] ringStart;
-    private readonly double[] ringMinX, ringMinY, ringMaxX, ringMaxY;
     // Unit vectors from each vertex to its neighbours, and whether the walkable angle there is below 180°.
     private readonly double[] toNextX, toNextY, toPrevX, toPrevY;
     private readonly bool[] walkableConvex;
+    private readonly bool[] corner;
 
     public Boundary(IReadOnlyList<Point2[]> rings, double epsilon)
     {
@@ -33,34 +38,26 @@ internal sealed class Boundary
 
         points = new Point2[total];
         next = new int[total];
-        var prev = new int[total];
+        prev = new int[total];
         ringStart = new int[rings.Count + 1];
-        ringMinX = new double[rings.Count];
-        ringMinY = new double[rings.Count];
-        ringMaxX = new double[rings.Count];
-        ringMaxY = new double[rings.Count];
         toNextX = new double[total];
         toNextY = new double[total];
         toPrevX = new double[total];
         toPrevY = new double[total];
         walkableConvex = new bool[total];
+        corner = new bool[total];
 
         int k = 0;
         for (int r = 0; r < rings.Count; r++)
         {
             var ring = rings[r];
             ringStart[r] = k;
-            double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
             for (int i = 0; i < ring.Length; i++)
             {
-                var p = ring[i];
-                points[k + i] = p;
+                points[k + i] = ring[i];
                 next[k + i] = k + (i + 1) % ring.Length;
                 prev[k + i] = k + (i + ring.Length - 1) % ring.Length;
-                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
-                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
             }
-            ringMinX[r] = minX; ringMinY[r] = minY; ringMaxX[r] = maxX; ringMaxY[r] = maxY;
             k += ring.Length;
         }
         ringStart[rings.Count] = k;
@@ -70,7 +67,9 @@ internal sealed class Boundary
             Unit(points[v], points[next[v]], out toNextX[v], out toNextY[v]);
             Unit(points[v], points[prev[v]], out toPrevX[v], out toPrevY[v]);
             walkableConvex[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] > 0;
+            corner[v] = toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] < 0;
         }
+        grid = new EdgeGrid(points, next, epsilon);
     }
 
     public double Epsilon { get; }
@@ -89,28 +88,34 @@ internal sealed class Boundary
     /// A corner paths can bend around: the walkable angle there exceeds 180°, i.e. a convex
     /// corner of an obstacle (or an inward corner of the outer area) seen from the walkable side.
     /// </summary>
-    public bool IsCorner(int v) => toNextX[v] * toPrevY[v] - toNextY[v] * toPrevX[v] < 0;
+    public bool IsCorner(int v) => corner[v];
 
     /// <summary>Whether the point is in the walkable area or within <see cref="Epsilon"/> of its boundary.</summary>
     public bool Contains(Point2 p)
     {
         double eps = Epsilon;
-        bool inside = false;
-        for (int r = 0; r < RingCount; r++)
+        int column = grid.Column(p.X), row = grid.Row(p.Y);
+        // An edge that close is listed in the point's own cell.
+        foreach (int v in grid.EdgesIn(grid.Cell(column, row)))
         {
-            if (p.Y < ringMinY[r] - eps || p.Y > ringMaxY[r] + eps || p.X > ringMaxX[r] + eps)
-                continue;
-            bool nearRing = p.X >= ringMinX[r] - eps;
-            for (int i = ringStart[r]; i < ringStart[r + 1]; i++)
+            if (DistanceToSegmentSquared(p, points[v], points[next[v]]) <= eps * eps)
+                return true;
+        }
+        // Even-odd ray cast along the point's row of cells, towards the nearer side of the grid;
+        // rings never overlap, so holes and islands need no bookkeeping. An edge listed in several
+        // cells counts in the one its crossing lies in.
+        bool inside = false;
+        bool east = column >= grid.Columns / 2;
+        int step = east ? 1 : -1, end = east ? grid.Columns : -1;
+        for (int c = column; c != end; c += step)
+        {
+            foreach (int v in grid.EdgesIn(grid.Cell(c, row)))
             {
-                Point2 a = points[i], b = points[next[i]];
-                if (nearRing && DistanceToSegmentSquared(p, a, b) <= eps * eps)
-                    return true;
-                // Even-odd ray cast towards +x; rings never overlap, so holes and islands need no bookkeeping.
+                Point2 a = points[v], b = points[next[v]];
                 if ((a.Y > p.Y) != (b.Y > p.Y))
                 {
                     double x = a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
-                    if (x > p.X)
+                    if ((east ? x > p.X : x < p.X) && grid.Column(x) == c)
                         inside = !inside;
                 }
             }
@@ -142,65 +147,188 @@ internal sealed class Boundary
     /// Whether the segment from <paramref name="a"/> to <paramref name="b"/>, both walkable,
     /// stays in the walkable area. Touching a corner or running along an edge is allowed.
     /// </summary>
-    public bool IsClear(Point2 a, Point2 b)
+    /// <remarks>
+    /// The boundary is read against a band of ±eps around the segment's line. Where an edge
+    /// crosses the band, or a chain of vertices lies inside it, what matters is which side of the
+    /// line the boundary comes from and goes to, not how close each vertex is: a chain that comes
+    /// and goes on the obstacle's side is grazed; one that crosses over has the obstacle on one
+    /// side of it along the line; one that comes and goes on the walkable side is a notch, and the
+    /// line is in the obstacle outside it. The segment is blocked where any of these puts part of
+    /// it, beyond the band's reach, on the obstacle's side.
+    /// </remarks>
+    public bool IsClear(Point2 a, Point2 b) => Blocker(a, b, -1) < 0;
+
+    /// <summary>
+    /// <see cref="IsClear(Point2, Point2)"/> that tries edge <paramref name="blocker"/> first and
+    /// sets it to the edge that blocked: segments asked one after another from one point are
+    /// mostly blocked by the same edge, and then settled without walking the grid.
+    /// </summary>
+    public bool IsClear(Point2 a, Point2 b, ref int blocker)
+    {
+        int found = Blocker(a, b, blocker);
+        if (found < 0)
+            return true;
+        blocker = found;
+        return false;
+    }
+
+    /// <summary>An edge that blocks the segment, trying <paramref name="hint"/> first; −1 when it is clear.</summary>
+    private int Blocker(Point2 a, Point2 b, int hint)
     {
         double eps = Epsilon;
         double dx = b.X - a.X, dy = b.Y - a.Y;
         double len = Math.Sqrt(dx * dx + dy * dy);
         if (len <= eps)
-            return true;
-        double ux = dx / len, uy = dy / len;
-        double minX = Math.Min(a.X, b.X) - eps, maxX = Math.Max(a.X, b.X) + eps;
-        double minY = Math.Min(a.Y, b.Y) - eps, maxY = Math.Max(a.Y, b.Y) + eps;
-
-        for (int r = 0; r < RingCount; r++)
+            return -1;
+        double perLength = 1 / len;
+        var line = new SegmentFrame(a, dx * perLength, dy * perLength, len, eps);
+        var chains = new ChainsJudged();
+        if (hint >= 0 && EdgeBlocks(hint, in line, ref chains))
+            return hint;
+        foreach (int cell in grid.CellsAlong(a, b))
         {
-            if (ringMaxX[r] < minX || ringMinX[r] > maxX || ringMaxY[r] < minY || ringMinY[r] > maxY)
-                continue;
-            if (BoxOnOneSide(r, a, ux, uy))
-                continue;
-            // Walk the ring carrying each vertex's signed distance from the segment's line (left positive).
-            int first = ringStart[r], end = ringStart[r + 1];
-            Point2 p = points[first];
-            double dp = ux * (p.Y - a.Y) - uy * (p.X - a.X);
-            for (int v = first; v < end; v++)
+            foreach (int v in grid.EdgesIn(cell))
             {
-                Point2 q = points[v + 1 < end ? v + 1 : first];
-                double dq = ux * (q.Y - a.Y) - uy * (q.X - a.X);
-                if (Math.Abs(dp) <= eps)
-                {
-                    // The vertex lies on the segment's line: if it is on the segment, the segment
-                    // must leave it, in both directions, on the walkable side.
-                    double t = ux * (p.X - a.X) + uy * (p.Y - a.Y);
-                    if (t >= -eps && t <= len + eps)
-                    {
-                        // Slack of eps over the rest of the segment: a float-rounded end may dip that far.
-                        if (t > eps && !InWalkableCone(v, -ux, -uy, AngleTolerance(t)))
-                            return false;
-                        if (t < len - eps && !InWalkableCone(v, ux, uy, AngleTolerance(len - t)))
-                            return false;
-                    }
-                }
-                else if (Math.Abs(dq) > eps && (dp > 0) != (dq > 0))
-                {
-                    // The edge's ends lie strictly on both sides of the line; see where the segment's ends lie.
-                    double da = toNextX[v] * (a.Y - p.Y) - toNextY[v] * (a.X - p.X);
-                    double db = toNextX[v] * (b.Y - p.Y) - toNextY[v] * (b.X - p.X);
-                    if (!((da > eps && db > eps) || (da < -eps && db < -eps)))
-                    {
-                        if (Math.Abs(da) > eps && Math.Abs(db) > eps)
-                            return false; // a proper crossing
-                        // One end of the segment sits inside this edge: the rest must go to the walkable (left) side.
-                        if ((Math.Abs(da) <= eps && db < -eps) || (Math.Abs(db) <= eps && da < -eps))
-                            return false;
-                    }
-                }
-                // An end on the line is checked as a vertex on its own turn.
-                p = q;
-                dp = dq;
+                if (EdgeBlocks(v, in line, ref chains))
+                    return v;
             }
         }
-        return true;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether edge <paramref name="v"/> (to its next vertex) blocks the segment: by crossing the
+    /// band, or as part of a chain of vertices inside it, which is then judged as a whole.
+    /// </summary>
+    private bool EdgeBlocks(int v, in SegmentFrame line, ref ChainsJudged chains)
+    {
+        int w = next[v];
+        double dv = line.Distance(points[v]), dw = line.Distance(points[w]);
+        // Most edges a segment meets lie wholly on one side of its band.
+        if ((dv > line.Eps && dw > line.Eps) || (dv < -line.Eps && dw < -line.Eps))
+            return false;
+        bool vOut = Math.Abs(dv) > line.Eps, wOut = Math.Abs(dw) > line.Eps;
+        if (vOut && wOut)
+            return CrossingBlocks(in line, dv > 0, BandSpan(in line, line.Along(points[v]), dv, line.Along(points[w]), dw));
+
+        int inside = vOut ? w : v;
+        if (corner[inside])
+        {
+            // The common touch, settled without following the chain: a lone corner in the band
+            // with both neighbours on one side is grazed.
+            double dPrev = inside == w ? dv : line.Distance(points[prev[inside]]);
+            double dNext = inside == v ? dw : line.Distance(points[next[inside]]);
+            if ((dPrev > line.Eps && dNext > line.Eps) || (dPrev < -line.Eps && dNext < -line.Eps))
+                return false;
+        }
+
+        // Back to the vertex before the chain, out of the band.
+        int p = inside;
+        double dp;
+        do
+        {
+            p = prev[p];
+            dp = line.Distance(points[p]);
+        }
+        while (Math.Abs(dp) <= line.Eps && p != inside);
+        // Each edge of a chain, in each cell it is listed in, leads here: judge a chain once. A
+        // chain that blocks has ended the test, so one seen before did not block.
+        if (Math.Abs(dp) <= line.Eps || !chains.Add(p))
+            return false;
+        return ChainBlocks(p, in line);
+    }
+
+    /// <summary>The last few chains judged in one segment test, by the vertex before each.</summary>
+    private struct ChainsJudged
+    {
+        private int first, second, count;
+
+        /// <summary>False when the chain was judged already.</summary>
+        public bool Add(int before)
+        {
+            if ((count > 0 && first == before) || (count > 1 && second == before))
+                return false;
+            second = first;
+            first = before;
+            count++;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Judges the chain of vertices inside the band that follows vertex <paramref name="v"/> (out
+    /// of the band) by where the outline comes from and goes to.
+    /// </summary>
+    private bool ChainBlocks(int v, in SegmentFrame line)
+    {
+        line.Place(points[v], out double tv, out double dv);
+        int w = next[v];
+        line.Place(points[w], out double tw, out double dw);
+        double lo = tw, hi = tw;
+        // Twice the area of the loop before → chain → after → before, in the segment's frame.
+        double loop = tv * dw - tw * dv;
+        double tLast = tw, dLast = dw;
+        int u = next[w];
+        line.Place(points[u], out double tu, out double du);
+        while (Math.Abs(du) <= line.Eps)
+        {
+            lo = Math.Min(lo, tu);
+            hi = Math.Max(hi, tu);
+            loop += tLast * du - tu * dLast;
+            tLast = tu;
+            dLast = du;
+            u = next[u];
+            line.Place(points[u], out tu, out du);
+        }
+        loop += tLast * du - tu * dLast + (tu * dv - tv * du);
+
+        // Where the arms into and out of the chain leave the band.
+        double entry = ExitOfBand(in line, tv, dv, tw, dw), exit = ExitOfBand(in line, tu, du, tLast, dLast);
+        lo = Math.Min(lo, Math.Min(entry, exit)) - line.Eps;
+        hi = Math.Max(hi, Math.Max(entry, exit)) + line.Eps;
+        if ((dv > 0) != (du > 0))
+            return CrossingBlocks(in line, dv > 0, (lo, hi));
+        // Coming and going on one side: loop < 0 has the obstacle inside it, grazed; loop > 0 is a notch.
+        return loop > 0 && lo < line.Length && hi > 0 && (lo > 0 || hi < line.Length);
+    }
+
+    /// <summary>
+    /// A boundary crossing the line within [lo, hi]. Coming from the left of the segment (walkable
+    /// on its left) the obstacle lies before the crossing along the segment, coming from the right
+    /// after it; the crossing blocks when the segment reaches past it on that side.
+    /// </summary>
+    private static bool CrossingBlocks(in SegmentFrame line, bool fromLeft, (double Lo, double Hi) span) =>
+        fromLeft ? span.Lo > 0 && span.Lo < line.Length : span.Hi < line.Length && span.Hi > 0;
+
+    /// <summary>Where along the segment an edge from (tOut, dOut), outside the band, to (tIn, dIn) crosses into the band, widened by eps.</summary>
+    private static (double Lo, double Hi) BandSpan(in SegmentFrame line, double tv, double dv, double tw, double dw)
+    {
+        double t0 = ExitOfBand(in line, tv, dv, tw, dw), t1 = ExitOfBand(in line, tw, dw, tv, dv);
+        return (Math.Min(t0, t1) - line.Eps, Math.Max(t0, t1) + line.Eps);
+    }
+
+    /// <summary>The t at which the edge from (tOut, dOut), outside the band, reaches the band's edge on its own side, going towards (tTo, dTo).</summary>
+    private static double ExitOfBand(in SegmentFrame line, double tOut, double dOut, double tTo, double dTo)
+    {
+        double edge = dOut > 0 ? line.Eps : -line.Eps;
+        double lambda = (dOut - edge) / (dOut - dTo);
+        return tOut + lambda * (tTo - tOut);
+    }
+
+    /// <summary>The segment's own frame: t along it from its start, d its left-hand distance, and the band ±eps.</summary>
+    private readonly struct SegmentFrame(Point2 a, double ux, double uy, double length, double eps)
+    {
+        public readonly double Ux = ux, Uy = uy, Length = length, Eps = eps;
+
+        public void Place(Point2 p, out double t, out double d)
+        {
+            t = Along(p);
+            d = Distance(p);
+        }
+
+        public double Distance(Point2 p) => Ux * (p.Y - a.Y) - Uy * (p.X - a.X);
+
+        public double Along(Point2 p) => Ux * (p.X - a.X) + Uy * (p.Y - a.Y);
     }
 
     /// <summary>
@@ -239,6 +367,7 @@ internal sealed class Boundary
     /// A shortest path may arrive at or leave corner <paramref name="v"/> towards <paramref name="other"/>:
     /// the direction is walkable and tangent there. The other point counts as known to within eps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool CanBendTowards(int v, Point2 other)
     {
         Point2 c = points[v];
@@ -246,25 +375,37 @@ internal sealed class Boundary
         double size = Math.Abs(dx) + Math.Abs(dy);
         if (size <= Epsilon)
             return true;
-        // Crosses with an unnormalised direction scale with its length: eps of slack is the
-        // angle eps/length, the most a point known to within eps can turn the direction.
-        double slack = Math.Max(Epsilon, MinAngleTolerance * size);
-        return InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
+        double slack = BendSlack(size);
+        if (walkableConvex[v])
+            return CanLeaveInwardCorner(v, dx, dy, slack);
+        // At a corner the two tests agree on one condition: the neighbours may not lie strictly on
+        // opposite sides of the line, which is also where the line would cut into the obstacle.
+        double sNext = dx * toNextY[v] - dy * toNextX[v];
+        double sPrev = dx * toPrevY[v] - dy * toPrevX[v];
+        return !((sNext > slack && sPrev < -slack) || (sNext < -slack && sPrev > slack));
     }
+
+    /// <summary>
+    /// The slack on crosses with an unnormalised direction of this size (|dx| + |dy|): they scale
+    /// with its length, so eps of slack is the angle eps/length, the most a point known to within
+    /// eps can turn the direction.
+    /// </summary>
+    public double BendSlack(double size) => Math.Max(Epsilon, MinAngleTolerance * size);
+
+    /// <summary>Unit vectors from vertex <paramref name="v"/> to its next and previous neighbours.</summary>
+    public void Neighbours(int v, out double nextX, out double nextY, out double prevX, out double prevY)
+    {
+        nextX = toNextX[v];
+        nextY = toNextY[v];
+        prevX = toPrevX[v];
+        prevY = toPrevY[v];
+    }
+
+    private bool CanLeaveInwardCorner(int v, double dx, double dy, double slack) =>
+        InWalkableCone(v, dx, dy, slack) && IsTangent(v, dx, dy, slack);
 
     /// <summary>The angle (as a sine) by which a point at this distance may be off when it is only known to within eps.</summary>
     private double AngleTolerance(double distance) => Math.Max(MinAngleTolerance, Epsilon / distance);
-
-    /// <summary>Whether ring <paramref name="r"/>'s bounding box lies wholly on one side of the line through a along (ux, uy).</summary>
-    private bool BoxOnOneSide(int r, Point2 a, double ux, double uy)
-    {
-        double eps = Epsilon;
-        double x0 = ringMinX[r] - a.X, x1 = ringMaxX[r] - a.X, y0 = ringMinY[r] - a.Y, y1 = ringMaxY[r] - a.Y;
-        // The box corners' extreme signed distances: pick per axis the end that maximises or minimises.
-        double hi = (ux >= 0 ? ux * y1 : ux * y0) - (uy >= 0 ? uy * x0 : uy * x1);
-        double lo = (ux >= 0 ? ux * y0 : ux * y1) - (uy >= 0 ? uy * x1 : uy * x0);
-        return lo > eps || hi < -eps;
-    }
 
     private static void Unit(Point2 from, Point2 to, out double x, out double y)
     {

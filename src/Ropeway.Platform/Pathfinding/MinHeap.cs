@@ -11,13 +11,25 @@ internal sealed class MinHeap(int capacity)
 
     public void Clear() => count = 0;
 
+    /// <summary>Adds an entry without keeping the heap order; <see cref="Restore"/> must follow before the next pop.</summary>
+    public void Append(double key, int node)
+    {
+        GrowIfFull();
+        keys[count] = key;
+        nodes[count] = node;
+        count++;
+    }
+
+    /// <summary>Puts appended entries in heap order, in time linear in their number.</summary>
+    public void Restore()
+    {
+        for (int i = count / 2 - 1; i >= 0; i--)
+            SiftDown(i, keys[i], nodes[i]);
+    }
+
     public void Push(double key, int node)
     {
-        if (count == keys.Length)
-        {
-            Array.Resize(ref keys, count * 2);
-            Array.Resize(ref nodes, count * 2);
-        }
+        GrowIfFull();
         int i = count++;
         while (i > 0)
         {
@@ -37,26 +49,36 @@ internal sealed class MinHeap(int capacity)
         int top = nodes[0];
         count--;
         if (count > 0)
-        {
-            double key = keys[count];
-            int node = nodes[count];
-            int i = 0;
-            while (true)
-            {
-                int child = 2 * i + 1;
-                if (child >= count)
-                    break;
-                if (child + 1 < count && keys[child + 1] < keys[child])
-                    child++;
-                if (keys[child] >= key)
-                    break;
-                keys[i] = keys[child];
-                nodes[i] = nodes[child];
-                i = child;
-            }
-            keys[i] = key;
-            nodes[i] = node;
-        }
+            SiftDown(0, keys[count], nodes[count]);
         return top;
+    }
+
+    private void GrowIfFull()
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref nodes, count * 2);
+        }
+    }
+
+    /// <summary>Places (key, node) at slot i or below it, moving smaller children up.</summary>
+    private void SiftDown(int i, double key, int node)
+    {
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count)
+                break;
+            if (child + 1 < count && keys[child + 1] < keys[child])
+                child++;
+            if (keys[child] >= key)
+                break;
+            keys[i] = keys[child];
+            nodes[i] = nodes[child];
+            i = child;
+        }
+        keys[i] = key;
+        nodes[i] = node;
     }
 }

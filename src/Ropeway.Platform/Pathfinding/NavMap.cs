@@ -16,8 +16,17 @@ namespace Ropeway.Platform.Pathfinding;
 /// spikes at corners sharper than 60°.</para>
 /// <para>The outer polygon is shrunk by the same margin with the same joins, so the rope keeps
 /// the margin from the level's walls too.</para>
-/// <para>Clipping runs on a grid of 1e-6 world units (the clipper's precision of 6 decimals),
-/// well below the float rounding of the points handed to the game.</para>
+/// <para>Clipping runs on a grid of 1e-6 of the map brought to a size of 32–64, about 2e-8 of
+/// its largest coordinate, well below the float rounding of the points handed to the game.</para>
+/// <para>Coordinate range: every point of the outline and the obstacles must lie within ±1e7
+/// (beyond, the map is refused). The map holds to a tolerance of 2^-21 (about 4.8e-7) times the
+/// largest coordinate of its outline, a few float steps there: points that close to the boundary
+/// count as on it, outline vertices that close to the line between their neighbours are dropped,
+/// and paths are shortest to within a few tolerances per corner. Answers keep their shape at any
+/// scale, so a level 1e-3 or 1e5 times the usual ±10 behaves as the usual one; but the
+/// tolerance follows the largest coordinate, not the map's size, so a small map far from the
+/// origin gets a coarse one. Keep gaps, margins and obstacle widths hundreds of tolerances wide
+/// (the tolerance is 2.4e-5 on the default ±50 outline).</para>
 /// </remarks>
 public sealed class NavMap
 {
@@ -39,23 +48,29 @@ public sealed class NavMap
             throw new ArgumentOutOfRangeException(nameof(margin), margin, "The margin must be a finite number ≥ 0.");
         Margin = margin;
 
-        var outerPath = ToClipperPath(PolygonCheck.Validate(outer, "outer polygon", nameof(outer)));
+        var outerPoints = PolygonCheck.Validate(outer, "outer polygon", nameof(outer));
+        // The clipper rounds to a fixed grid: bring the map to a size of 32–64 first (a power of
+        // two, so scaling there and back is exact) and the grid is as fine for a map a thousandth
+        // the usual size as for one a hundred thousand times it.
+        double scale = Math.ScaleB(1.0, 5 - Math.ILogB(MaxAbs(outerPoints)));
+        var outerPath = ToClipperPath(outerPoints, scale);
         var obstaclePaths = new PathsD(obstacles.Count);
         for (int i = 0; i < obstacles.Count; i++)
-            obstaclePaths.Add(ToClipperPath(PolygonCheck.Validate(obstacles[i], $"obstacle {i}", nameof(obstacles))));
+            obstaclePaths.Add(ToClipperPath(PolygonCheck.Validate(obstacles[i], $"obstacle {i}", nameof(obstacles)), scale));
 
+        double grow = margin * scale;
         PathsD walkable = margin > 0
-            ? Clipper.InflatePaths([outerPath], -margin, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
+            ? Clipper.InflatePaths([outerPath], -grow, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
             : [outerPath];
         if (obstaclePaths.Count > 0)
         {
             PathsD blocked = margin > 0
-                ? Clipper.InflatePaths(obstaclePaths, margin, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
+                ? Clipper.InflatePaths(obstaclePaths, grow, JoinType.Miter, EndType.Polygon, MiterLimit, ClipperPrecision)
                 : Clipper.Union(obstaclePaths, [], FillRule.NonZero, ClipperPrecision);
             walkable = Clipper.Difference(walkable, blocked, FillRule.NonZero, ClipperPrecision);
         }
 
-        var rings = new List<Point2[]>(walkable.Count);
+        var clipped = new List<Point2[]>(walkable.Count);
         double maxAbs = 0;
         foreach (var path in walkable)
         {
@@ -63,17 +78,25 @@ public sealed class NavMap
                 continue;
             var ring = new Point2[path.Count];
             for (int i = 0; i < ring.Length; i++)
-            {
-                ring[i] = new Point2(path[i].x, path[i].y);
-                maxAbs = Math.Max(maxAbs, Math.Max(Math.Abs(ring[i].X), Math.Abs(ring[i].Y)));
-            }
-            rings.Add(ring);
+                ring[i] = new Point2(path[i].x / scale, path[i].y / scale);
+            maxAbs = Math.Max(maxAbs, MaxAbs(ring));
+            clipped.Add(ring);
         }
-        if (rings.Count == 0 || Clipper.Area(walkable) <= 0)
+        if (clipped.Count == 0 || Clipper.Area(walkable) <= 0)
             throw new ArgumentException($"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.", nameof(obstacles));
+        ClippedRings = clipped;
 
         // Points come back from the game as floats: a few float steps at the map's size still count as on the boundary.
-        double epsilon = Math.Max(1e-6, maxAbs * Math.ScaleB(1.0, -21));
+        double epsilon = maxAbs * Math.ScaleB(1.0, -21);
+        var rings = new List<Point2[]>(clipped.Count);
+        foreach (var ring in clipped)
+        {
+            var clean = RingCleaner.Clean(ring, epsilon);
+            if (clean != null)
+                rings.Add(clean);
+        }
+        if (rings.Count == 0)
+            throw new ArgumentException($"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.", nameof(obstacles));
         Boundary = new Boundary(rings, epsilon);
         Graph = new VisibilityGraph(Boundary);
 
@@ -106,11 +129,22 @@ public sealed class NavMap
 
     internal VisibilityGraph Graph { get; }
 
-    private static PathD ToClipperPath(Point2[] points)
+    /// <summary>The rings as the clipper left them, before cleaning; for checks against the cleaned boundary.</summary>
+    internal IReadOnlyList<Point2[]> ClippedRings { get; }
+
+    private static double MaxAbs(Point2[] points)
+    {
+        double max = 0;
+        foreach (var p in points)
+            max = Math.Max(max, Math.Max(Math.Abs(p.X), Math.Abs(p.Y)));
+        return max;
+    }
+
+    private static PathD ToClipperPath(Point2[] points, double scale)
     {
         var path = new PathD(points.Length);
         foreach (var p in points)
-            path.Add(new PointD(p.X, p.Y));
+            path.Add(new PointD(p.X * scale, p.Y * scale));
         // Grow obstacles outwards whichever way round they were drawn.
         if (!Clipper.IsPositive(path))
             path.Reverse();

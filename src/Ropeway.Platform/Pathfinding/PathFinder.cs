@@ -41,11 +41,14 @@ public sealed class PathFinder
     public void FindPath(Vector2 start, Vector2 goal, PathAnswer onAnswer)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
+        bool blocked = false;
         if (IsFinite(start) && IsFinite(goal))
         {
             var s = Point2.From(start);
             var g = Point2.From(goal);
-            if (boundary.Contains(s) && boundary.Contains(g) && boundary.IsClear(s, g))
+            bool walkable = boundary.Contains(s) && boundary.Contains(g);
+            blocked = walkable && !boundary.IsClear(s, g);
+            if (walkable && !blocked)
             {
                 // On the stack, so a handler that asks again from inside gets its own pair.
                 Span<Vector2> pair = stackalloc Vector2[2];
@@ -55,7 +58,7 @@ public sealed class PathFinder
                 return;
             }
         }
-        Enqueue(new Request(start, goal, onAnswer));
+        Enqueue(new Request(start, goal, onAnswer, blocked));
     }
 
     /// <summary>
@@ -75,7 +78,7 @@ public sealed class PathFinder
         answering = true;
         try
         {
-            bool success = search.Run(request.Start, request.Goal, out ReadOnlySpan<Vector2> points);
+            bool success = search.Run(request.Start, request.Goal, request.Blocked, out ReadOnlySpan<Vector2> points);
             request.OnAnswer(success ? points : ReadOnlySpan<Vector2>.Empty, success);
         }
         finally
@@ -100,5 +103,6 @@ public sealed class PathFinder
         count++;
     }
 
-    private readonly record struct Request(Vector2 Start, Vector2 Goal, PathAnswer OnAnswer);
+    /// <param name="Blocked">Both points were found walkable and the segment blocked when asked: the search need not check again.</param>
+    private readonly record struct Request(Vector2 Start, Vector2 Goal, PathAnswer OnAnswer, bool Blocked);
 }

@@ -24,45 +24,68 @@ internal sealed class VisibilityGraph
         for (int i = 0; i < CornerVertex.Length; i++)
             CornerPoint[i] = boundary.Vertex(CornerVertex[i]);
 
-        var neighbours = new List<int>[CornerVertex.Length];
-        for (int i = 0; i < neighbours.Length; i++)
-            neighbours[i] = [];
-
-        for (int i = 0; i < CornerVertex.Length; i++)
+        int n = CornerVertex.Length;
+        // The corners' own frames, side by side, for the pair loop below.
+        var x = new double[n];
+        var y = new double[n];
+        var nextX = new double[n];
+        var nextY = new double[n];
+        var prevX = new double[n];
+        var prevY = new double[n];
+        for (int i = 0; i < n; i++)
         {
-            for (int j = i + 1; j < CornerVertex.Length; j++)
+            x[i] = CornerPoint[i].X;
+            y[i] = CornerPoint[i].Y;
+            boundary.Neighbours(CornerVertex[i], out nextX[i], out nextY[i], out prevX[i], out prevY[i]);
+        }
+
+        var pairs = new List<(int, int)>();
+        var degree = new int[n];
+        double eps = boundary.Epsilon;
+        for (int i = 0; i < n; i++)
+        {
+            int blocker = -1;
+            for (int j = i + 1; j < n; j++)
             {
-                // Corners of two rings that touch at one point join at no cost: CanBendTowards
-                // lets them through and IsClear finds nothing to cross.
-                if (boundary.CanBendTowards(CornerVertex[i], CornerPoint[j])
-                    && boundary.CanBendTowards(CornerVertex[j], CornerPoint[i])
-                    && boundary.IsClear(CornerPoint[i], CornerPoint[j]))
+                double dx = x[j] - x[i], dy = y[j] - y[i];
+                double size = Math.Abs(dx) + Math.Abs(dy);
+                // Corners of two rings that touch at one point join at no cost: IsClear finds nothing to cross.
+                if (size > eps)
                 {
-                    neighbours[i].Add(j);
-                    neighbours[j].Add(i);
+                    // Bending at a corner, the line through it keeps both its neighbours on one
+                    // side (the same test whichever way the line runs); as CanBendTowards.
+                    double slack = boundary.BendSlack(size);
+                    double a = dx * nextY[i] - dy * nextX[i], b = dx * prevY[i] - dy * prevX[i];
+                    if ((a > slack && b < -slack) || (a < -slack && b > slack))
+                        continue;
+                    a = dx * nextY[j] - dy * nextX[j];
+                    b = dx * prevY[j] - dy * prevX[j];
+                    if ((a > slack && b < -slack) || (a < -slack && b > slack))
+                        continue;
+                }
+                if (boundary.IsClear(CornerPoint[i], CornerPoint[j], ref blocker))
+                {
+                    pairs.Add((i, j));
+                    degree[i]++;
+                    degree[j]++;
                 }
             }
         }
 
-        firstEdge = new int[CornerVertex.Length + 1];
-        int edgeCount = 0;
-        for (int i = 0; i < neighbours.Length; i++)
+        firstEdge = new int[n + 1];
+        for (int i = 0; i < n; i++)
+            firstEdge[i + 1] = firstEdge[i] + degree[i];
+        edgeTarget = new int[firstEdge[n]];
+        edgeLength = new double[firstEdge[n]];
+        var fill = new int[n];
+        Array.Copy(firstEdge, fill, n);
+        foreach (var (i, j) in pairs)
         {
-            firstEdge[i] = edgeCount;
-            edgeCount += neighbours[i].Count;
-        }
-        firstEdge[neighbours.Length] = edgeCount;
-        edgeTarget = new int[edgeCount];
-        edgeLength = new double[edgeCount];
-        for (int i = 0; i < neighbours.Length; i++)
-        {
-            int k = firstEdge[i];
-            foreach (int j in neighbours[i])
-            {
-                edgeTarget[k] = j;
-                edgeLength[k] = Point2.Distance(CornerPoint[i], CornerPoint[j]);
-                k++;
-            }
+            double length = Point2.Distance(CornerPoint[i], CornerPoint[j]);
+            edgeTarget[fill[i]] = j;
+            edgeLength[fill[i]++] = length;
+            edgeTarget[fill[j]] = i;
+            edgeLength[fill[j]++] = length;
         }
     }
 

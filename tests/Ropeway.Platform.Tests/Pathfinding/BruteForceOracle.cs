@@ -9,14 +9,15 @@ namespace Ropeway.Platform.Tests.Pathfinding;
 /// </summary>
 internal sealed class BruteForceOracle
 {
-    public const double Tolerance = 1e-5;
-
     private readonly List<Point2[]> rings = [];
     private readonly List<Point2> vertices = [];
 
-    public BruteForceOracle(NavMap map)
+    /// <param name="map">Its boundary is what the oracle searches.</param>
+    /// <param name="slack">How many of the map's tolerances a point may lie outside and still count as walkable.</param>
+    public BruteForceOracle(NavMap map, double slack = 2)
     {
         var b = map.Boundary;
+        Tolerance = slack * b.Epsilon;
         for (int r = 0; r < b.RingCount; r++)
         {
             var ring = new Point2[b.RingLength(r)];
@@ -26,6 +27,9 @@ internal sealed class BruteForceOracle
             vertices.AddRange(ring);
         }
     }
+
+    /// <summary>How far outside the area a point may lie and still count as in it; scales with the map.</summary>
+    public double Tolerance { get; }
 
     public double DistanceToBoundary(Point2 p)
     {
@@ -93,7 +97,7 @@ internal sealed class BruteForceOracle
                 Point2 p = ring[i], q = ring[(i + 1) % ring.Length];
                 double ex = q.X - p.X, ey = q.Y - p.Y;
                 double denom = dx * ey - dy * ex;
-                if (Math.Abs(denom) > 1e-15)
+                if (Math.Abs(denom) > 1e-15 * Math.Sqrt(lenSq * (ex * ex + ey * ey)))
                 {
                     double t = ((p.X - a.X) * ey - (p.Y - a.Y) * ex) / denom;
                     double u = ((p.X - a.X) * dy - (p.Y - a.Y) * dx) / denom;

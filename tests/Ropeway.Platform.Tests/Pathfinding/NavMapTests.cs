@@ -80,6 +80,66 @@ public class NavMapTests
     }
 
     [Fact]
+    public void StepLeftBetweenNearlyAlignedBoxesIsCleanedAway()
+    {
+        // Tops 1e-5 apart: grown and merged, they leave a step of 1e-5 and a near-duplicate corner.
+        var map = new NavMap(MapFixtures.Rect(-50, -50, 50, 50),
+            [[new(0, 0), new(1, 0), new(1, 1.00001f), new(0, 1.00001f)], MapFixtures.Rect(1.5f, 0, 2.5f, 1)], 0.35f);
+
+        var hole = Assert.Single(map.Polygons, p => SignedArea(p) < 0);
+        Assert.Equal(4, hole.Count);
+        Assert.Equal(4, map.CornerCount);
+    }
+
+    [Fact]
+    public void CleanedOutlineKeepsWithinTheToleranceOfTheClippedOne()
+    {
+        for (int seed = 0; seed < 300; seed++)
+        {
+            NavMap map;
+            try
+            {
+                map = MapFixtures.AdversarialMap(new Random(seed), out _, out _);
+            }
+            catch (ArgumentException)
+            {
+                continue;
+            }
+            var boundary = map.Boundary;
+            var clipped = new List<Point2>();
+            foreach (var ring in map.ClippedRings)
+                clipped.AddRange(ring);
+            for (int v = 0; v < boundary.VertexCount; v++)
+                Assert.Contains(boundary.Vertex(v), clipped); // cleaning only drops vertices
+            foreach (var ring in map.ClippedRings)
+            {
+                foreach (var p in ring)
+                {
+                    double nearest = double.MaxValue;
+                    for (int r = 0; r < boundary.RingCount; r++)
+                    {
+                        for (int i = 0, n = boundary.RingLength(r); i < n; i++)
+                        {
+                            int at = boundary.RingStart(r);
+                            nearest = Math.Min(nearest, BruteForceOracle.DistanceToSegment(p, boundary.Vertex(at + i), boundary.Vertex(at + (i + 1) % n)));
+                        }
+                    }
+                    // A dropped sliver ring is at most its own width from nowhere: allow a few tolerances.
+                    Assert.True(nearest <= 4 * boundary.Epsilon || RingIsSliver(ring, boundary.Epsilon), $"seed {seed}: {p} is {nearest} from the cleaned outline (tolerance {boundary.Epsilon})");
+                }
+            }
+        }
+    }
+
+    private static bool RingIsSliver(Point2[] ring, double eps)
+    {
+        double extent = 0;
+        for (int i = 0; i < ring.Length; i++)
+            extent = Math.Max(extent, Point2.Distance(ring[i], ring[(i + 1) % ring.Length]));
+        return Math.Abs(PolygonCheck.SignedArea(ring)) <= 4 * eps * extent;
+    }
+
+    [Fact]
     public void WalkablePointsKeepTheMarginFromEveryObstacleAndTheOutline()
     {
         for (int seed = 0; seed < 50; seed++)

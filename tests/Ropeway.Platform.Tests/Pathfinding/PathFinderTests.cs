@@ -100,6 +100,45 @@ public class PathFinderTests
         Assert.Equal([new Vector2(-5, 5), new Vector2(5, 5)], seen!);
     }
 
+    public static TheoryData<string, Vector2[][], Vector2, Vector2, double, float> NearlyAlignedOutlines()
+    {
+        var cases = new TheoryData<string, Vector2[][], Vector2, Vector2, double, float>();
+        foreach (float scale in new[] { 1f, 1e-3f, 1e5f })
+        {
+            // Two boxes whose tops differ by 1e-5: the grown outline keeps a step that small between them.
+            cases.Add("tops 1e-5 apart",
+                [[new(0, 0), new(1, 0), new(1, 1.00001f), new(0, 1.00001f)], MapFixtures.Rect(1.5f, 0, 2.5f, 1)],
+                new(-3, 1), new(4, 1.2f), 7.033, scale);
+            // The same with the lower box first, and a third box whose side is off by a float step.
+            cases.Add("three boxes, steps both ways",
+                [MapFixtures.Rect(0, 0, 1, 1), [new(1.5f, 0), new(2.5f, 0), new(2.5f, 1.00001f), new(1.5f, 1.00001f)], MapFixtures.Rect(3.0000002f, 0, 4, 1)],
+                new(-3, 1), new(6, 1.2f), 9.030, scale);
+        }
+        return cases;
+    }
+
+    /// <summary>
+    /// Steps, slivers and near-duplicate corners left by growing nearly aligned walls must not bend
+    /// or block the rope, at the usual size, a thousandth of it, and a hundred thousand times it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NearlyAlignedOutlines))]
+    public void NearlyAlignedOutlinesStillGiveTheShortestPath(string why, Vector2[][] obstacles, Vector2 start, Vector2 goal, double length, float scale)
+    {
+        var scaled = Array.ConvertAll(obstacles, o => (IReadOnlyList<Vector2>)Array.ConvertAll(o, p => p * scale));
+        var aligned = new PathFinder(new NavMap(MapFixtures.Rect(-50 * scale, -50 * scale, 50 * scale, 50 * scale), scaled, 0.35f * scale));
+
+        aligned.FindPath(start * scale, goal * scale, log.Handler);
+        aligned.AnswerQueued();
+
+        var (points, success) = Assert.Single(log.Answers);
+        Assert.True(success, why);
+        double walked = 0;
+        for (int i = 0; i + 1 < points.Length; i++)
+            walked += Vector2.Distance(points[i], points[i + 1]);
+        Assert.True(Math.Abs(walked / scale - length) < 1e-3, $"{why} ×{scale}: length {walked / scale}, expected {length}: {string.Join(", ", points)}");
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2[]> StartsInsideObstacles => new()
     {
         // Inside the grown block, moved onto its right edge; the goal on the left edge is straight
@@ -160,29 +199,41 @@ public class PathFinderTests
         Assert.False(log.Last.Success);
     }
 
-    [Fact]
-    public void SteadyStateQueriesAllocateNothing()
-    {
-        var map = MapFixtures.RandomMap(new Random(7), out _);
-        var randomFinder = new PathFinder(map);
-        PathAnswer ignore = static (_, _) => { };
-        var rng = new Random(1);
-        var queries = new (Vector2, Vector2)[64];
-        for (int i = 0; i < queries.Length; i++)
-            queries[i] = (MapFixtures.RandomPoint(rng, 10), MapFixtures.RandomPoint(rng, 8));
+    public static TheoryData<string> BusyMaps => ["random rocks", "49 boxes", "nearly aligned"];
 
-        void RunAll()
+    /// <summary>
+    /// After a few warm-up queries (the JIT), hundreds of different ones, searched or not, on
+    /// small and box-heavy maps, allocate nothing: every buffer is sized for the worst search.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BusyMaps))]
+    public void SteadyStateQueriesAllocateNothing(string kind)
+    {
+        var rng = new Random(7);
+        var map = kind switch
         {
-            foreach (var (start, goal) in queries)
+            "random rocks" => MapFixtures.RandomMap(rng, out _),
+            "49 boxes" => new NavMap(MapFixtures.Rect(-10, -10, 10, 10), MapFixtures.BoxGrid(rng, 7, 0), 0.3f),
+            _ => new NavMap(MapFixtures.Rect(-10, -10, 10, 10), MapFixtures.BoxGrid(rng, 7, 1e-5f), 0.3f),
+        };
+        var busyFinder = new PathFinder(map);
+        PathAnswer ignore = static (_, _) => { };
+        var queries = new (Vector2, Vector2)[600];
+        for (int i = 0; i < queries.Length; i++)
+            queries[i] = (MapFixtures.RandomPoint(rng, 10), MapFixtures.RandomPoint(rng, 10));
+
+        void Run(int from, int to)
+        {
+            for (int i = from; i < to; i++)
             {
-                randomFinder.FindPath(start, goal, ignore);
-                randomFinder.AnswerQueued();
+                busyFinder.FindPath(queries[i].Item1, queries[i].Item2, ignore);
+                busyFinder.AnswerQueued();
             }
         }
 
-        RunAll(); // warm-up: JIT and the queue's first growth
+        Run(0, 50); // warm-up: JIT and the queue's first growth
         long before = GC.GetAllocatedBytesForCurrentThread();
-        RunAll();
+        Run(50, queries.Length);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
