@@ -61,10 +61,11 @@ sized level12-portrait 450x800 --level 12
 sized level12-wide 1280x592 --level 12
 run --preview-sheet "$docs/levels.png"
 
-# The moments: level 6 with the rope under the rock, a few frames after the blade strikes (the
-# flash, the specks, the shake), and level 1's win a second in (the confetti round the card).
-moment death 186 6 "$docs/scripts/level06-blade.script"
-moment win 425 1 "$solutions/Level01.script"
+# The moments: level 1 with the rope dragged straight under the rock, a few frames after its
+# blade strikes (the flash, the specks, the shake), and level 1's win a second in (the confetti
+# round the card).
+moment death 154 1 "$docs/scripts/level01-straight.script"
+moment win 462 1 "$solutions/Level01.script"
 
 # The list of a player seven levels in: win level 7 in one run, open the list in the next.
 run --frames 5 --level 7 --screen gameover-won --data-dir "$data/progressed"
@@ -73,7 +74,7 @@ run --frames 60 --size 1280x800 --pointer 5,5 --data-dir "$data/progressed" --sc
 # A strip of level 1's win: the last arrivals, the counter filling, the confetti and the card.
 strip="$data/strip"
 mkdir -p "$strip"
-frames=(330 356 366 380 392 404 420 450)
+frames=(367 393 403 417 429 441 457 487)
 pictures=()
 for f in "${frames[@]}"; do
     # The script's points are pixels of a 1280x800 window; the sheet shrinks the frames afterwards.

@@ -32,7 +32,7 @@ public class ShellOptionsTests
         { ["--show-ad", "rewarded", "--headless", "--frames", "9"], new ShellOptions { ShowAd = StartAd.Rewarded, Headless = true, Frames = 9 } },
         { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
         { ["--headless", "--frames", "60", "--audio-out", "runs/one.WAV"], new ShellOptions { Headless = true, Frames = 60, AudioOutPath = "runs/one.WAV" } },
-        { ["--level", "6", "--script", "docs/scripts/level06-blade.script"], new ShellOptions { Level = 6, ScriptPath = "docs/scripts/level06-blade.script" } },
+        { ["--level", "1", "--script", "docs/scripts/level01-straight.script"], new ShellOptions { Level = 1, ScriptPath = "docs/scripts/level01-straight.script" } },
     };
 
     [Theory]
