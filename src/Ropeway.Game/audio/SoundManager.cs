@@ -235,6 +235,9 @@ public sealed class SoundManager : Component
         HazardKind.Blade => "death.blade",
         HazardKind.CannonBall => "death.cannon",
         HazardKind.Pendulum => "death.pendulum",
+        // A gate's bar clanks shut like a gear's teeth; a falling rock lands like a cannon ball.
+        HazardKind.Gate => "death.gear",
+        HazardKind.Rockfall => "death.cannon",
         _ => "death",
     };
 

@@ -49,6 +49,8 @@ public sealed class GameOverCard : Component
             HazardKind.Blade => "Hit by a blade",
             HazardKind.CannonBall => "Hit by a cannon ball",
             HazardKind.Pendulum => "Hit by a pendulum",
+            HazardKind.Gate => "Caught by a gate",
+            HazardKind.Rockfall => "Hit by a falling rock",
             _ => LostUnknown,
         };
     }

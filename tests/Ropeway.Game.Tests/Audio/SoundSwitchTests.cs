@@ -174,6 +174,8 @@ public sealed class SoundSwitchTests
         { HazardKind.Blade, "death.blade" },
         { HazardKind.CannonBall, "death.cannon" },
         { HazardKind.Pendulum, "death.pendulum" },
+        { HazardKind.Gate, "death.gear" },
+        { HazardKind.Rockfall, "death.cannon" },
         { HazardKind.Unknown, "death" },
     };
 

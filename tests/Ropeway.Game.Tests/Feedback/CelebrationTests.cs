@@ -81,6 +81,8 @@ public sealed class CelebrationTests
     [InlineData(false, true, HazardKind.Blade, "Hit by a blade")]
     [InlineData(false, true, HazardKind.CannonBall, "Hit by a cannon ball")]
     [InlineData(false, true, HazardKind.Pendulum, "Hit by a pendulum")]
+    [InlineData(false, true, HazardKind.Gate, "Caught by a gate")]
+    [InlineData(false, true, HazardKind.Rockfall, "Hit by a falling rock")]
     [InlineData(false, true, HazardKind.Unknown, GameOverCard.LostUnknown)]
     public void The_reason_line_says_what_happened(bool won, bool died, HazardKind kind, string expected) =>
         Assert.Equal(expected, GameOverCard.Reason(won, died, kind));
