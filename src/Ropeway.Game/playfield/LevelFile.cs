@@ -1,8 +1,8 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Hazards;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Pathfinding;
 using Ropeway.Platform.Physics;
 using Ropeway.Platform.Resources;
 
@@ -16,7 +16,7 @@ namespace Ropeway.Game.Playfield;
 /// pointer and the value. A layout is read and checked once per content store; later starts
 /// of the level reuse it.
 /// </summary>
-public static partial class LevelFile
+public static class LevelFile
 {
     public const string PersonClass = nameof(PersonScript);
 
@@ -177,19 +177,19 @@ public static partial class LevelFile
             {
                 throw Rethrow(map.Fail(nameof(NavigationMap.margin), "the margin must be a finite number of 0 or more"), ex);
             }
-            catch (ArgumentException ex)
+            catch (NavMapException ex)
             {
-                var obstacle = ObstacleIndex().Match(ex.Message);
-                if (obstacle.Success)
+                switch (ex.Part)
                 {
-                    var failed = map.Fail(nameof(NavigationMap.obstacles), ex.Message);
-                    int index = int.Parse(obstacle.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-                    throw new ContentException(failed.File, JsonPointer.Append(failed.Pointer, index),
-                        LayoutComponent.Describe(obstacles[index]), ex.Message, ex);
+                    case NavMapPart.Obstacle:
+                        var failed = map.Fail(nameof(NavigationMap.obstacles), ex.Message);
+                        throw new ContentException(failed.File, JsonPointer.Append(failed.Pointer, ex.Index),
+                            LayoutComponent.Describe(obstacles[ex.Index]), ex.Message, ex);
+                    case NavMapPart.Outer:
+                        throw Rethrow(map.Fail(nameof(NavigationMap.outer), ex.Message), ex);
+                    default:
+                        throw Rethrow(new ContentException(map.File, map.Pointer, null, ex.Message), ex);
                 }
-
-                bool isOuter = ex.Message.Contains("outer polygon", StringComparison.Ordinal);
-                throw Rethrow(isOuter ? map.Fail(nameof(NavigationMap.outer), ex.Message) : new ContentException(map.File, map.Pointer, null, ex.Message), ex);
             }
         }
     }
@@ -213,7 +213,4 @@ public static partial class LevelFile
 
     static string ComponentNames(LayoutObject root) =>
         "[" + string.Join(", ", root.Components.Select(c => c.Type.Name)) + "]";
-
-    [GeneratedRegex(@"\bobstacle (\d+)\b")]
-    private static partial Regex ObstacleIndex();
 }

@@ -39,7 +39,7 @@ public sealed class NavMap
     /// <param name="outer">The walkable area's outline.</param>
     /// <param name="obstacles">Polygons the rope goes around; they may overlap each other or the outline.</param>
     /// <param name="margin">How far paths keep from obstacles and from the outline, in world units (≥ 0).</param>
-    /// <exception cref="ArgumentException">A polygon is degenerate (names which and why), or nothing walkable is left.</exception>
+    /// <exception cref="NavMapException">A polygon is degenerate (names which and why), or nothing walkable is left.</exception>
     /// <exception cref="ArgumentOutOfRangeException">The margin is negative or not finite.</exception>
     public NavMap(IReadOnlyList<Vector2> outer, IReadOnlyList<IReadOnlyList<Vector2>> obstacles, float margin)
     {
@@ -48,7 +48,7 @@ public sealed class NavMap
             throw new ArgumentOutOfRangeException(nameof(margin), margin, "The margin must be a finite number ≥ 0.");
         Margin = margin;
 
-        var outerPoints = PolygonCheck.Validate(outer, "outer polygon", nameof(outer));
+        var outerPoints = PolygonCheck.Validate(outer, NavMapPart.Outer, -1);
         // The clipper rounds to a fixed grid: bring the map to a size of 32–64 first (a power of
         // two, so scaling there and back is exact) and the grid is as fine for a map a thousandth
         // the usual size as for one a hundred thousand times it.
@@ -56,7 +56,7 @@ public sealed class NavMap
         var outerPath = ToClipperPath(outerPoints, scale);
         var obstaclePaths = new PathsD(obstacles.Count);
         for (int i = 0; i < obstacles.Count; i++)
-            obstaclePaths.Add(ToClipperPath(PolygonCheck.Validate(obstacles[i], $"obstacle {i}", nameof(obstacles)), scale));
+            obstaclePaths.Add(ToClipperPath(PolygonCheck.Validate(obstacles[i], NavMapPart.Obstacle, i), scale));
 
         double grow = margin * scale;
         PathsD walkable = margin > 0
@@ -83,7 +83,7 @@ public sealed class NavMap
             clipped.Add(ring);
         }
         if (clipped.Count == 0 || Clipper.Area(walkable) <= 0)
-            throw new ArgumentException($"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.", nameof(obstacles));
+            throw new NavMapException(NavMapPart.Walkable, -1, $"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.");
         ClippedRings = clipped;
 
         // Points come back from the game as floats: a few float steps at the map's size still count as on the boundary.
@@ -96,7 +96,7 @@ public sealed class NavMap
                 rings.Add(clean);
         }
         if (rings.Count == 0)
-            throw new ArgumentException($"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.", nameof(obstacles));
+            throw new NavMapException(NavMapPart.Walkable, -1, $"Nothing walkable is left of the outer polygon once the obstacles and the margin {margin} are taken out.");
         Boundary = new Boundary(rings, epsilon);
         Graph = new VisibilityGraph(Boundary);
 

@@ -13,21 +13,23 @@ internal static class PolygonCheck
 
     /// <summary>
     /// Returns the polygon as doubles with consecutive repeated points (including a closing
-    /// copy of the first point) dropped, or throws <see cref="ArgumentException"/>.
+    /// copy of the first point) dropped, or throws <see cref="NavMapException"/> naming the part.
     /// </summary>
-    public static Point2[] Validate(IReadOnlyList<Vector2>? polygon, string name, string paramName)
+    /// <param name="index">The obstacle's index; -1 for the outline.</param>
+    public static Point2[] Validate(IReadOnlyList<Vector2>? polygon, NavMapPart part, int index)
     {
+        string name = part == NavMapPart.Outer ? "outer polygon" : $"obstacle {index}";
         if (polygon is null)
-            throw new ArgumentNullException(paramName, $"The {name} is null.");
+            throw new ArgumentNullException(part == NavMapPart.Outer ? "outer" : "obstacles", $"The {name} is null.");
 
         var points = new List<Point2>(polygon.Count);
         for (int i = 0; i < polygon.Count; i++)
         {
             Vector2 v = polygon[i];
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
-                throw new ArgumentException($"The {name} has a non-finite point {i}: {v}.", paramName);
+                throw new NavMapException(part, index, $"The {name} has a non-finite point {i}: {v}.");
             if (Math.Abs(v.X) > MaxCoordinate || Math.Abs(v.Y) > MaxCoordinate)
-                throw new ArgumentException($"The {name} has point {i} {v} beyond ±{MaxCoordinate}.", paramName);
+                throw new NavMapException(part, index, $"The {name} has point {i} {v} beyond ±{MaxCoordinate}.");
             var p = Point2.From(v);
             if (points.Count > 0 && SamePoint(points[^1], p))
                 continue;
@@ -37,14 +39,14 @@ internal static class PolygonCheck
             points.RemoveAt(points.Count - 1);
 
         if (points.Count < 3)
-            throw new ArgumentException($"The {name} has {points.Count} distinct points; a polygon needs at least 3.", paramName);
+            throw new NavMapException(part, index, $"The {name} has {points.Count} distinct points; a polygon needs at least 3.");
 
         if (AllCollinear(points))
-            throw new ArgumentException($"The {name} has zero area: its points are collinear.", paramName);
-        CheckSimple(points, name, paramName);
+            throw new NavMapException(part, index, $"The {name} has zero area: its points are collinear.");
+        CheckSimple(points, name, part, index);
         double extent = Extent(points);
         if (Math.Abs(SignedArea(points)) <= 1e-9 * extent * extent)
-            throw new ArgumentException($"The {name} has zero area.", paramName);
+            throw new NavMapException(part, index, $"The {name} has zero area.");
         return points.ToArray();
     }
 
@@ -81,7 +83,7 @@ internal static class PolygonCheck
     }
 
     /// <summary>No two edges may meet except neighbours at their shared point, and neighbours may not fold back.</summary>
-    private static void CheckSimple(List<Point2> p, string name, string paramName)
+    private static void CheckSimple(List<Point2> p, string name, NavMapPart part, int index)
     {
         int n = p.Count;
         for (int i = 0; i < n; i++)
@@ -92,14 +94,14 @@ internal static class PolygonCheck
             double cross = Cross(a, b, c);
             double dot = (b.X - a.X) * (c.X - b.X) + (b.Y - a.Y) * (c.Y - b.Y);
             if (cross == 0 && dot < 0)
-                throw new ArgumentException($"The {name} is self-intersecting: edge {(i + 1) % n} folds back onto edge {i}.", paramName);
+                throw new NavMapException(part, index, $"The {name} is self-intersecting: edge {(i + 1) % n} folds back onto edge {i}.");
 
             for (int j = i + 2; j < n; j++)
             {
                 if (i == 0 && j == n - 1)
                     continue; // neighbours through the closing point
                 if (SegmentsMeet(a, b, p[j], p[(j + 1) % n]))
-                    throw new ArgumentException($"The {name} is self-intersecting: edges {i} and {j} meet.", paramName);
+                    throw new NavMapException(part, index, $"The {name} is self-intersecting: edges {i} and {j} meet.");
             }
         }
     }

@@ -26,10 +26,12 @@ public class NavMapTests
     [MemberData(nameof(DegeneratePolygons))]
     public void DegeneratePolygonIsRejectedNamingItAndWhy(Vector2[] outer, Vector2[] badObstacle, string[] messageParts)
     {
-        // The bad obstacle sits second, after a good one, so the message must carry the right index.
-        var ex = Assert.ThrowsAny<ArgumentException>(() => new NavMap(outer, [Block, badObstacle], 0.5f));
+        // The bad obstacle sits second, after a good one, so the fault must carry the right index.
+        var ex = Assert.Throws<NavMapException>(() => new NavMap(outer, [Block, badObstacle], 0.5f));
         foreach (var part in messageParts)
             Assert.Contains(part, ex.Message);
+        bool isOuter = messageParts[0] == "outer polygon";
+        Assert.Equal(isOuter ? (NavMapPart.Outer, -1) : (NavMapPart.Obstacle, 1), (ex.Part, ex.Index));
     }
 
     [Theory]
@@ -45,8 +47,9 @@ public class NavMapTests
     [Fact]
     public void MapWithNothingWalkableLeftIsRejected()
     {
-        var ex = Assert.Throws<ArgumentException>(() => new NavMap(Room, [MapFixtures.Square(0, 0, 11)], 0.5f));
+        var ex = Assert.Throws<NavMapException>(() => new NavMap(Room, [MapFixtures.Square(0, 0, 11)], 0.5f));
         Assert.Contains("Nothing walkable", ex.Message);
+        Assert.Equal((NavMapPart.Walkable, -1), (ex.Part, ex.Index));
     }
 
     [Fact]
