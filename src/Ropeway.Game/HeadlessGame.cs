@@ -3,7 +3,6 @@ using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform;
 using Ropeway.Platform.Audio;
-using Ropeway.Platform.Input;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Scene;
 using Ropeway.Platform.Services.Ads;
@@ -90,9 +89,6 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The scene's root objects, in scene order.</summary>
     public IReadOnlyList<SceneObject> Roots { get; } = [];
-
-    /// <summary>Frames stepped since the game was made.</summary>
-    public int Frame { get; private set; }
 
     public GameManager Manager => GameManager.instance ?? throw new InvalidOperationException("the scene has no GameManager");
 
@@ -191,17 +187,7 @@ public sealed class HeadlessGame : IDisposable
         // thread since must not receive this game's reports.
         Engine.MakeCurrent();
         for (int i = 0; i < frames; i++)
-        {
             Engine.Tick(Dt);
-            Frame++;
-        }
-    }
-
-    /// <summary>Feeds the script's commands for this frame, if any, then runs it.</summary>
-    public void Step(InputScriptPlayer player, int scriptFrame)
-    {
-        player.Feed(scriptFrame, Engine.Pointer);
-        Step();
     }
 
     public void Dispose()

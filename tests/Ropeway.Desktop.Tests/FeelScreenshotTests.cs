@@ -10,14 +10,29 @@ namespace Ropeway.Desktop.Tests;
 /// <summary>Level 1 played from its stored solution up to the moment the rope is ready and the hint shows.</summary>
 public sealed class ReadyShot : IDisposable
 {
-    /// <summary>After the snap (frame 105 of the stored play) and before the press that sends the first person (frame 118).</summary>
-    public const int Frames = 115;
+    /// <summary>
+    /// Just before the press that sends the first person, well after the drag has let go on the
+    /// ring: read from the stored play, so a solution written again moves the shot with it.
+    /// </summary>
+    public static readonly int Frames = FirstSendFrame() - 3;
 
     readonly Lazy<ShotRun> _run = new(() => ShotRun.GameAt(Frames, "--level", "1", "--script", SolutionPath, "--pointer", "5,5"));
 
     public static string SolutionPath => Path.Combine(AppContext.BaseDirectory, "content", "solutions", "Level01.script");
 
     public ShotRun Run => _run.Value;
+
+    static int FirstSendFrame()
+    {
+        int presses = 0;
+        foreach (var c in Ropeway.Platform.Input.InputScript.Load(SolutionPath).Commands)
+        {
+            if (c.Action == Ropeway.Platform.Input.InputScriptAction.Down && ++presses == 2)
+                return c.Frame;
+        }
+
+        throw new InvalidOperationException("level 1's stored play never presses to send");
+    }
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
@@ -51,24 +52,29 @@ public partial class ShellProcessTests(ITestOutputHelper output)
         Assert.Equal(3, SavedProgress(data)[0]);
     }
 
+    /// <summary>The shipped levels, one file each, as many as the scene counts (the level tests check that).</summary>
+    static int LevelCount => Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "Level*.json").Length;
+
     [Theory]
-    [InlineData("61")]
-    [InlineData("2147483647")]
-    public void ALevelPastTheLastOneIsRefusedByName(string level)
+    [InlineData(1)]
+    [InlineData(int.MaxValue)]
+    public void ALevelPastTheLastOneIsRefusedByName(int pastTheLast)
     {
+        string level = (pastTheLast == int.MaxValue ? int.MaxValue : LevelCount + pastTheLast).ToString(CultureInfo.InvariantCulture);
         using var program = DesktopProgram.Start(window: false, "--headless", "--level", level, "--frames", "10", "--data-dir", TempFolder());
 
         Assert.Equal(1, program.WaitForExit(Patience));
-        Assert.Contains($"[Shell] --level {level}: there is no such level, the game has 60", program.Transcript);
+        Assert.Contains($"[Shell] --level {level}: there is no such level, the game has {LevelCount}", program.Transcript);
     }
 
     [Fact]
     public void TheLastLevelStartsFromTheCommandLine()
     {
-        using var program = DesktopProgram.Start(window: false, "--headless", "--level", "60", "--frames", "10", "--data-dir", TempFolder());
+        string last = LevelCount.ToString(CultureInfo.InvariantCulture);
+        using var program = DesktopProgram.Start(window: false, "--headless", "--level", last, "--frames", "10", "--data-dir", TempFolder());
 
         Assert.True(program.WaitForExit(Patience) == 0, program.Transcript);
-        Assert.Contains("\"name\":\"play_60\"", program.Stdout);
+        Assert.Contains($"\"name\":\"play_{last}\"", program.Stdout);
     }
 
     [Fact]
