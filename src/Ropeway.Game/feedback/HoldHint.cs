@@ -90,18 +90,35 @@ public sealed class HoldHint : Component
             _ring = _hand.Find("Press")?.GetComponent<SpriteRenderer>();
         }
 
-        _hand.Transform.Position = Spot(level);
+        var input = InputController.instance;
+        _hand.Transform.Position = Spot(level, p => input != null && input.OverCollider(p));
         _hand.SetActive(true);
         _press.Play(Engine.Tweens, 0f, 1f, BeatSeconds, Ease.Linear, link: _hand);
         _pressLoop = true;
     }
 
-    /// <summary>Between the two lands, well above them: where a press sends people and hits nothing.</summary>
-    public static Vector3 Spot(LevelScript level)
+    // Across the gap between the lands, the middle first: the first of these that no collider
+    // covers is where the hand presses.
+    static readonly float[] s_across = [0.5f, 0.3f, 0.7f, 0.2f, 0.8f];
+
+    /// <summary>
+    /// Well above the gap between the two lands, where a press sends people: the middle, or the
+    /// nearest place beside it that no rock or hazard covers, since a press on a collider sends
+    /// nobody and a hand shown there would teach the wrong press.
+    /// </summary>
+    public static Vector3 Spot(LevelScript level, Func<Vector3, bool> covered)
     {
         var a = level.startLandScript?.Transform.Position ?? Vector3.Zero;
         var b = level.endLandScript?.Transform.Position ?? Vector3.Zero;
-        return new Vector3((a.X + b.X) * 0.5f, MathF.Max(a.Y, b.Y) + Height, 0f);
+        float y = MathF.Max(a.Y, b.Y) + Height;
+        foreach (float t in s_across)
+        {
+            var spot = new Vector3(a.X + (b.X - a.X) * t, y, 0f);
+            if (!covered(spot))
+                return spot;
+        }
+
+        return new Vector3((a.X + b.X) * 0.5f, y, 0f);
     }
 
     void Hide()

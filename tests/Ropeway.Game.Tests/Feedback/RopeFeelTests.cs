@@ -1,5 +1,7 @@
 using Ropeway.Game.Feedback;
 using Ropeway.Game.Flow;
+using Ropeway.Game.Playfield;
+using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
 using Ropeway.Platform.Input;
 using Ropeway.Platform.Rendering;
@@ -94,6 +96,32 @@ public sealed class RopeFeelTests
 
         watch.StepUntil(() => watch.Departed >= 0);
         Assert.Null(hint.Hand);
+    }
+
+    public static TheoryData<int> ShippedLevelsWithALesson()
+    {
+        var levels = new TheoryData<int>();
+        var shipped = new LevelFiles(PlayHarness.ShippedContent);
+        foreach (int n in shipped.Levels())
+        {
+            if (File.ReadAllText(shipped.LevelPath(n)).Contains("\"TutorialsScript\"", StringComparison.Ordinal))
+                levels.Add(n);
+        }
+
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelsWithALesson))]
+    public void On_a_shipped_lesson_the_held_press_stands_where_a_press_sends_people(int level)
+    {
+        using var run = new LevelRun(level, PlayHarness.ShippedContent);
+        run.Step(null);
+        var input = InputController.instance!;
+
+        var spot = HoldHint.Spot(run.Level, input.OverCollider);
+
+        Assert.False(input.OverCollider(spot), $"level {level}: the hand presses at {spot}, on a collider");
     }
 
     [Fact]
