@@ -1,7 +1,9 @@
+using Ropeway.Game.LevelCheck;
+using Ropeway.Game.Tests.Levels;
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
 
-namespace Ropeway.Game.Tests.Levels;
+namespace Ropeway.Game.Tests.LevelCheck;
 
 [Collection("Singletons")]
 public sealed class LevelLintTests
@@ -11,7 +13,7 @@ public sealed class LevelLintTests
     [Theory]
     [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_has_no_findings(int level) =>
-        Assert.Empty(LevelLint.Check(level, PlayHarness.ShippedContent));
+        Assert.Empty(LevelLint.Check(PlayHarness.ShippedContent, level));
 
     /// <summary>A change to Level01 that a play would trip over, the pointer it must be reported at, and words of the reason.</summary>
     public static TheoryData<string, Func<LevelFixture, string>, string[]> Faults => new()
@@ -40,6 +42,7 @@ public sealed class LevelLintTests
             b =>
             {
                 b.Add("""{ "name": "Rock", "template": "Prefabs/Wall", "position": [0, 2], "scale": [2, 2] }""");
+                b.SetLevelScript("totalPerson", 4);
                 return b.Add("""{ "name": "Waiting1", "template": "Prefabs/WaitingPerson", "position": [0, 2.2] }""");
             },
             ["can never be picked up"]
@@ -111,7 +114,7 @@ public sealed class LevelLintTests
         string pointer = "";
         using var level = new LevelFixture(b => pointer = change(b));
 
-        var findings = LevelLint.Check(1, level.ContentRoot);
+        var findings = LevelLint.Check(level.ContentRoot, 1);
 
         Assert.All(findings, f => Assert.Equal("content/levels/Level01.json", f.File));
         foreach (var reason in reasons)
@@ -157,11 +160,11 @@ public sealed class LayoutLintTests
         Assert.Contains("\"timeLocalRotate\": 0.5", copy, StringComparison.Ordinal);
         File.WriteAllText(files.LevelPath(9), copy.Replace("\"Level07\"", "\"Level09\"", StringComparison.Ordinal));
 
-        var findings = LayoutLint.Check(files, files.Levels());
+        var findings = LayoutLint.Check(files.ContentRoot, files.Levels());
 
         var finding = Assert.Single(findings);
         Assert.Equal("content/levels/Level09.json", finding.File);
         Assert.Contains("near-copy of level 7", finding.Problem, StringComparison.Ordinal);
-        Assert.Empty(LayoutLint.Check(new LevelFiles(PlayHarness.ShippedContent), new LevelFiles(PlayHarness.ShippedContent).Levels()));
+        Assert.Empty(LayoutLint.Check(PlayHarness.ShippedContent, new LevelFiles(PlayHarness.ShippedContent).Levels()));
     }
 }
