@@ -1,4 +1,7 @@
+using System.Globalization;
 using Ropeway.Game.LevelCheck;
+using Ropeway.Game.Playfield;
+using Ropeway.Platform.Resources;
 using Ropeway.Game.Tests.Levels;
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
@@ -120,6 +123,143 @@ public sealed class LevelLintTests
         foreach (var reason in reasons)
             Assert.Contains(findings, f => f.Pointer == pointer && f.Problem.Contains(reason, StringComparison.Ordinal));
         Assert.True(findings.Count <= reasons.Length, fault + ": unexpected findings: " + string.Join("; ", findings));
+    }
+}
+
+/// <summary>Lint reports what the level check finds, as the check names it, and checks nothing the check does.</summary>
+[Collection("Singletons")]
+public sealed class LevelCheckFindingTests
+{
+    /// <summary>A change to Level01 the level check refuses.</summary>
+    public static TheoryData<string, Action<LevelFixture>> Refused => new()
+    {
+        {
+            "a gear that never turns",
+            b => b.Add("""
+                { "name": "Gear1", "template": "Prefabs/Hazards/Gear", "position": [0, 3],
+                  "set": { "": { "GearScript": { "timeLocalRotate": 0 } } } }
+                """)
+        },
+        {
+            "a negative margin",
+            b =>
+            {
+                foreach (var c in b.Json["components"]!.AsArray())
+                {
+                    if ((string?)c!["type"] == "NavigationMap")
+                        c["margin"] = -1;
+                }
+            }
+        },
+        { "a reference to a missing child", b => b.SetLevelScript("startLandScript", System.Text.Json.Nodes.JsonNode.Parse("""{ "ref": "Nowhere" }""")!) },
+        { "an unknown key", b => b.Json["colour"] = "red" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_level_the_check_refuses_is_one_finding_with_the_checks_file_pointer_and_value(string fault, Action<LevelFixture> change)
+    {
+        using var level = new LevelFixture(change);
+        var refusal = Assert.Throws<ContentException>(() => LevelFile.Load(new ContentStore(level.ContentRoot), LevelFile.PathOf(1)));
+
+        var finding = Assert.Single(LevelLint.Check(level.ContentRoot, 1));
+
+        Assert.Equal(LintFinding.Of(refusal), finding);
+        Assert.True(finding.Pointer.Length > 0 && finding.Value != null, fault + ": the finding should point at the value");
+    }
+
+    [Theory]
+    [InlineData(9, "never be completed")]
+    [InlineData(2, "the last one is left behind")]
+    public void A_head_count_the_check_warns_about_is_reported_once(int totalPerson, string reason)
+    {
+        using var level = new LevelFixture(b => b.SetLevelScript("totalPerson", totalPerson));
+        LevelFile.Load(new ContentStore(level.ContentRoot), LevelFile.PathOf(1), out var warnings);
+        var warning = Assert.Single(warnings);
+
+        var findings = LevelLint.Check(level.ContentRoot, 1);
+
+        var finding = Assert.Single(findings, f => f.Problem.Contains("arrivals", StringComparison.Ordinal));
+        Assert.Equal(LintFinding.Of(warning), finding);
+        Assert.Equal(("/components/0/totalPerson", totalPerson.ToString(CultureInfo.InvariantCulture)), (finding.Pointer, finding.Value));
+        Assert.Contains(reason, finding.Problem, StringComparison.Ordinal);
+        Assert.Single(findings);
+    }
+
+    [Fact]
+    public void A_level_past_the_scenes_level_count_is_a_finding_at_the_count()
+    {
+        using var level = new LevelFixture(_ => { });
+        var text = File.ReadAllText(level.LevelPath);
+
+        var finding = Assert.Single(LevelLint.Check(level.ContentRoot, 61, text));
+
+        Assert.Equal("content/scene.json", finding.File);
+        Assert.EndsWith("/gameConfig/totalLevel", finding.Pointer, StringComparison.Ordinal);
+        Assert.Equal("60", finding.Value);
+        Assert.Contains("level 61 cannot start", finding.Problem, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>Text not yet saved is checked as the level it would be saved as, and the file stays as it is.</summary>
+[Collection("Singletons")]
+public sealed class UnsavedLevelTests
+{
+    [Fact]
+    public void Faulty_unsaved_text_gives_its_findings_and_the_file_on_disk_is_untouched()
+    {
+        using var level = new LevelFixture(_ => { });
+        var onDisk = File.ReadAllBytes(level.LevelPath);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level.LevelPath))!.AsObject();
+        json["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""
+            { "name": "Gate1", "template": "Prefabs/Hazards/Gate", "position": [0, 1],
+              "set": { "": { "GateScript": { "timeOpen": 0.05, "timeSlide": 0.2 } } } }
+            """));
+        var pointer = "/children/" + (json["children"]!.AsArray().Count - 1);
+
+        var findings = LevelLint.Check(level.ContentRoot, 1, json.ToJsonString());
+
+        var finding = Assert.Single(findings);
+        Assert.Equal(("content/levels/Level01.json", pointer), (finding.File, finding.Pointer));
+        Assert.Contains("nobody gets through", finding.Problem, StringComparison.Ordinal);
+        Assert.Equal(onDisk, File.ReadAllBytes(level.LevelPath));
+        Assert.Empty(LevelLint.Check(level.ContentRoot, 1));
+    }
+
+    /// <summary>Unsaved text, the pointer its finding starts with, the value it names (null: not compared), and words of the reason.</summary>
+    public static TheoryData<string, string, string?, string> RefusedTexts => new()
+    {
+        { """{ "name": "Level01", """, "", null, "" },
+        { """{ "name": "Level01", "components": [ { "type": "LevelScript", "totalPerson": "three" } ] }""", "/components/0/totalPerson", "\"three\"", "" },
+        { """{ "name": "Level01", "components": [] }""", "/components", "[]", "needs a LevelScript" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedTexts))]
+    public void Unsaved_text_the_check_refuses_is_its_one_finding(string text, string pointerStart, string? value, string reason)
+    {
+        using var level = new LevelFixture(_ => { });
+
+        var finding = Assert.Single(LevelLint.Check(level.ContentRoot, 1, text));
+
+        Assert.Equal("content/levels/Level01.json", finding.File);
+        Assert.StartsWith(pointerStart, finding.Pointer, StringComparison.Ordinal);
+        if (value != null)
+            Assert.Equal(value, finding.Value);
+        Assert.Contains(reason, finding.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unsaved_text_holding_a_lone_surrogate_is_refused_rather_than_checked_as_other_text()
+    {
+        using var level = new LevelFixture(_ => { });
+        // Saved as UTF-8 the text would change. (Not theory data: that is passed on as UTF-8 too.)
+        var text = File.ReadAllText(level.LevelPath).Replace("\"Level01\"", "\"Level01\ud800\"", StringComparison.Ordinal);
+
+        var finding = Assert.Single(LevelLint.Check(level.ContentRoot, 1, text));
+
+        Assert.Equal(("content/levels/Level01.json", ""), (finding.File, finding.Pointer));
+        Assert.Contains("lone surrogate", finding.Problem, StringComparison.Ordinal);
     }
 }
 
