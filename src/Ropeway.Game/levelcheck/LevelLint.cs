@@ -1,4 +1,5 @@
 using Ropeway.Game.Data;
+using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform.Resources;
 
@@ -25,7 +26,8 @@ public static class LevelLint
     /// <summary>
     /// The faults of level <paramref name="level"/> in the content at <paramref name="contentRoot"/>,
     /// read from <paramref name="levelText"/> instead of its file when given (text not yet saved;
-    /// the file is left as it is). Near-copies of other levels are not looked for.
+    /// the file is left as it is). Near-copies of other levels are not looked for. The level is
+    /// played in a headless game of its own, so no other game may be running on the calling thread.
     /// </summary>
     public static IReadOnlyList<LintFinding> Check(string contentRoot, int level, string? levelText = null) =>
         Inspect(contentRoot, level, levelText, lint: true).Findings;
@@ -59,6 +61,10 @@ public static class LevelLint
     /// </summary>
     internal static (List<LintFinding> Findings, LevelLayout? Layout) Inspect(string contentRoot, int level, string? levelText, bool lint)
     {
+        // The game's single-instance services are class-level: a second game beside a live one
+        // would play the level in the live one's manager.
+        if (GameManager.s_InstanceExists)
+            throw new InvalidOperationException("a game is running on this thread: check levels on a thread of their own");
         var findings = new List<LintFinding>();
         using var game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = contentRoot, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight });
         var content = game.Engine.Content;

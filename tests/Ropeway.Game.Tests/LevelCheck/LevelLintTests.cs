@@ -250,6 +250,18 @@ public sealed class UnsavedLevelTests
     }
 
     [Fact]
+    public void A_check_beside_a_running_game_is_refused_and_leaves_that_game_alone()
+    {
+        using var running = new HeadlessGame(new HeadlessGameOptions { ContentRoot = PlayHarness.ShippedContent });
+        var manager = running.Manager;
+
+        Assert.Throws<InvalidOperationException>(() => LevelLint.Check(PlayHarness.ShippedContent, 1));
+
+        Assert.Same(manager, running.Manager);
+        Assert.Null(manager.levelScript);
+    }
+
+    [Fact]
     public void Unsaved_text_holding_a_lone_surrogate_is_refused_rather_than_checked_as_other_text()
     {
         using var level = new LevelFixture(_ => { });
