@@ -201,6 +201,42 @@ public sealed class LevelCheckFindingTests
     }
 }
 
+/// <summary>The level tool's lint prints what the game's lint finds, a line each, and goes on past a refused level.</summary>
+[Collection("Singletons")]
+public sealed class LintCommandTests
+{
+    [Fact]
+    public void A_refused_level_is_one_line_with_its_value_and_the_other_levels_are_still_linted()
+    {
+        string gear = "";
+        using var level = new LevelFixture(b => gear = b.Add("""
+            { "name": "Gear1", "template": "Prefabs/Hazards/Gear", "position": [0, 3],
+              "set": { "": { "GearScript": { "timeLocalRotate": 0 } } } }
+            """));
+        var gate = new LevelFiles(level.ContentRoot).LevelPath(2);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(gate), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        json["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""
+            { "name": "Gate1", "template": "Prefabs/Hazards/Gate", "position": [0, 1],
+              "set": { "": { "GateScript": { "timeOpen": 0.05, "timeSlide": 0.2 } } } }
+            """));
+        File.WriteAllText(gate, json.ToJsonString());
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = Program.Run(["lint", "--content", level.ContentRoot], output, errors);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, code);
+        Assert.Equal("", errors.ToString());
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith($$"""{"file":"content/levels/Level01.json","pointer":"{{gear}}/set//GearScript/timeLocalRotate","problem":"the gear's spin lasts""", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith(""","value":"0"}""", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("""{"file":"content/levels/Level02.json","pointer":"/children/""", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("""nobody gets through"}""", lines[1], StringComparison.Ordinal);
+        Assert.Equal($$"""{"levels":{{new LevelFiles(level.ContentRoot).Levels().Count}},"findings":2}""", lines[2]);
+    }
+}
+
 /// <summary>Text not yet saved is checked as the level it would be saved as, and the file stays as it is.</summary>
 [Collection("Singletons")]
 public sealed class UnsavedLevelTests
