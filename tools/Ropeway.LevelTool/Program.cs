@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Ropeway.Game.LevelCheck;
 using Ropeway.Platform.Input;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Resources;
@@ -221,28 +222,29 @@ public static class Program
 
     static int Lint(LevelFiles files, int? only, TextWriter output)
     {
-        var levels = only is { } n ? [n] : files.Levels();
-        int findings = 0;
-        using var quiet = new QuietLog();
-        foreach (int level in levels)
+        var levels = files.Levels();
+        if (only is { } n)
         {
-            if (!File.Exists(files.LevelPath(level)))
-                throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
-            foreach (var finding in LevelLint.Check(level, files.ContentRoot))
-            {
-                findings++;
+            if (!File.Exists(files.LevelPath(n)))
+                throw new UsageException($"level {n}: no level file at {files.LevelPath(n)}");
+            if (!levels.Contains(n))
+                levels.Add(n);
+            levels.Sort();
+        }
+
+        IReadOnlyList<LintFinding> findings;
+        using (new QuietLog())
+            findings = LevelLint.CheckLevels(files.ContentRoot, levels, only);
+        foreach (var finding in findings)
+        {
+            if (finding.Value == null)
                 Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem });
-            }
+            else
+                Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem, value = finding.Value });
         }
 
-        foreach (var finding in LayoutLint.Check(files, files.Levels(), only))
-        {
-            findings++;
-            Line(output, new { file = finding.File, pointer = finding.Pointer, problem = finding.Problem });
-        }
-
-        Line(output, new { levels = levels.Count, findings });
-        return findings == 0 ? 0 : 1;
+        Line(output, new { levels = only == null ? levels.Count : 1, findings = findings.Count });
+        return findings.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Runs this tool again as a child process with <paramref name="args"/>: what it printed, on both streams, and its exit code.</summary>

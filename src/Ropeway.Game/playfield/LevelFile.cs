@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Hazards;
 using Ropeway.Platform.Logging;
@@ -14,7 +15,8 @@ namespace Ropeway.Game.Playfield;
 /// be built and the hazards can run, that the level stays within what a frame can carry, and
 /// that the head count matches the people the level holds. Every fault names the file, the JSON
 /// pointer and the value. A layout is read and checked once per content store; later starts
-/// of the level reuse it.
+/// of the level reuse it. The level tool's lint reports these same faults, so each is checked
+/// here and nowhere else.
 /// </summary>
 public static class LevelFile
 {
@@ -40,6 +42,9 @@ public static class LevelFile
 
     static readonly Action<Template> s_check = Check;
 
+    /// <summary>What the check of each layout found that loads but is wrong; kept for as long as the layout is.</summary>
+    static readonly ConditionalWeakTable<Template, IReadOnlyList<ContentException>> s_warnings = new();
+
     /// <summary>"Level" + the number, with a leading "0" below 10: the level file's and its solution's name.</summary>
     public static string FileName(int level) => "Level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -47,13 +52,20 @@ public static class LevelFile
     public static string PathOf(int level) => "Levels/" + FileName(level);
 
     /// <summary>The checked template of a level layout; throws <see cref="ContentException"/> on bad content.</summary>
-    public static Template Load(ContentStore content, string resourcePath)
+    public static Template Load(ContentStore content, string resourcePath) => Load(content, resourcePath, out _);
+
+    /// <summary>
+    /// The checked template of a level layout, and the faults it loads with (logged as warnings
+    /// when it was checked), each naming file, pointer and value as a refusal does.
+    /// </summary>
+    public static Template Load(ContentStore content, string resourcePath, out IReadOnlyList<ContentException> warnings)
     {
         ArgumentNullException.ThrowIfNull(content);
         ComponentTypes.Register(typeof(LevelScript).Assembly);
         var template = content.LoadTemplate(resourcePath);
         // A layout that fails is checked again, so every later start reports it again.
         template.CheckOnce(s_check);
+        warnings = s_warnings.TryGetValue(template, out var found) ? found : [];
         return template;
     }
 
@@ -66,7 +78,11 @@ public static class LevelFile
 
         var census = new Census();
         root.Visit(census.Count);
-        CheckHeadCount(level, census);
+        var warnings = new List<ContentException>();
+        CheckHeadCount(level, census, warnings);
+        s_warnings.AddOrUpdate(template, warnings);
+        foreach (var warning in warnings)
+            Log.Warning(warning.Message);
     }
 
     /// <summary>Counts what the level holds and checks each part as it goes.</summary>
@@ -200,15 +216,16 @@ public static class LevelFile
     static ContentException Rethrow(ContentException error, Exception cause) =>
         new(error.File, error.Pointer, error.Value, error.Problem, cause);
 
-    static void CheckHeadCount(LayoutComponent level, Census census)
+    static void CheckHeadCount(LayoutComponent level, Census census, List<ContentException> warnings)
     {
         int total = level.Value<int>(nameof(LevelScript.totalPerson));
         int all = census.Starting + census.Waiting;
-        if (total != all)
-        {
-            Log.Warning(level.Fail(nameof(LevelScript.totalPerson),
-                $"the level holds {census.Starting} people on its start land and {census.Waiting} waiting, {all} in all").Message);
-        }
+        if (total == all)
+            return;
+        var held = $"holds {all} people ({census.Starting} on the start land, {census.Waiting} waiting)";
+        warnings.Add(level.Fail(nameof(LevelScript.totalPerson), total > all
+            ? $"the level needs {total} arrivals but {held}: it can never be completed"
+            : $"the level is won after {total} arrivals but {held}: " + (all - total == 1 ? "the last one is left behind" : $"the last {all - total} are left behind")));
     }
 
     static string ComponentNames(LayoutObject root) =>

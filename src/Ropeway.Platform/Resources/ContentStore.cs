@@ -1,4 +1,5 @@
 using System.IO.Enumeration;
+using System.Text;
 using System.Text.Json;
 
 namespace Ropeway.Platform.Resources;
@@ -13,6 +14,7 @@ public sealed class ContentStore
 {
     readonly Dictionary<string, Template> _templates = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, (string Full, string Display)> _found = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, string> _overrides = new(StringComparer.OrdinalIgnoreCase);
     readonly Lock _gate = new();
     Folder? _root;
 
@@ -83,7 +85,48 @@ public sealed class ContentStore
         }
     }
 
-    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _, out _);
+    public bool Exists(string resourcePath)
+    {
+        var key = Normalize(resourcePath);
+        lock (_gate)
+        {
+            if (_overrides.ContainsKey(key))
+                return true;
+        }
+
+        return TryFind(key, out _, out _);
+    }
+
+    /// <summary>
+    /// Reads <paramref name="text"/> in place of the file at <paramref name="resourcePath"/>
+    /// (present or not) until <see cref="ClearOverride"/>, so text not yet saved can be loaded
+    /// and checked as that file; the file on disk is never touched.
+    /// </summary>
+    public void Override(string resourcePath, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var key = Normalize(resourcePath);
+        if (!IsPlain(key))
+            throw new ArgumentException($"'{resourcePath}' is not a resource path inside the content folder", nameof(resourcePath));
+        lock (_gate)
+        {
+            _overrides[key] = text;
+            ForgetTemplates();
+        }
+    }
+
+    /// <summary>Reads the file at <paramref name="resourcePath"/> from disk again.</summary>
+    public void ClearOverride(string resourcePath)
+    {
+        lock (_gate)
+        {
+            if (_overrides.Remove(Normalize(resourcePath)))
+                ForgetTemplates();
+        }
+    }
+
+    // Every cached template may nest the one whose text changed: all are read again when next asked for.
+    void ForgetTemplates() => _templates.Clear();
 
     /// <summary>Looks a file up, listing its folders again on a miss: files added since the last look are found.</summary>
     bool TryFind(string key, out string full, out string display)
@@ -209,6 +252,11 @@ public sealed class ContentStore
 
     JsonDocument LoadJson(string key, out string display)
     {
+        string? text;
+        lock (_gate)
+            _overrides.TryGetValue(key, out text);
+        if (text != null)
+            return ParseOverride(key, text, out display);
         if (!TryFind(key, out var full, out display))
             throw new ContentException(display = "content/" + key + ".json", "", null, "no such content file");
         byte[] bytes;
@@ -219,6 +267,25 @@ public sealed class ContentStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(display, "", null, "cannot be read: " + ex.Message, ex);
+        }
+
+        return JsonContent.Parse(display, bytes);
+    }
+
+    static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    JsonDocument ParseOverride(string key, string text, out string display)
+    {
+        display = TryFind(key, out _, out var found) ? found : "content/" + key + ".json";
+        byte[] bytes;
+        try
+        {
+            bytes = s_strictUtf8.GetBytes(text);
+        }
+        catch (EncoderFallbackException ex)
+        {
+            // Saved, the text would not be what was checked: a lone surrogate has no UTF-8 form.
+            throw new ContentException(display, "", null, "holds a lone surrogate, text that cannot be saved as UTF-8", ex);
         }
 
         return JsonContent.Parse(display, bytes);

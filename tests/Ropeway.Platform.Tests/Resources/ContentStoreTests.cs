@@ -50,4 +50,53 @@ public sealed class ContentStoreTests : IDisposable
         Assert.False(store.Exists("../Outside"));
         Assert.False(store.Exists("Sub/../../Outside"));
     }
+
+    [Fact]
+    public void An_override_is_read_in_place_of_its_file_until_cleared_and_the_file_is_left_alone()
+    {
+        Write("Levels/Level01.json", """{ "name": "OnDisk" }""");
+        var store = new ContentStore(_root);
+        Assert.Equal("OnDisk", store.LoadTemplate("Levels/Level01").RootName);
+
+        store.Override("levels/level01.json", """{ "name": "Unsaved" }""");
+        store.Override("Levels/Level02", """{ "name": "New" }""");
+
+        Assert.Equal("Unsaved", store.LoadTemplate("Levels/Level01").RootName);
+        Assert.True(store.Exists("Levels/Level02"));
+        Assert.Equal("New", store.LoadTemplate("Levels/Level02").RootName);
+        Assert.Equal("""{ "name": "OnDisk" }""", File.ReadAllText(Path.Combine(_root, "Levels/Level01.json")));
+        Assert.False(File.Exists(Path.Combine(_root, "Levels/Level02.json")));
+
+        store.ClearOverride("Levels/Level01");
+        store.ClearOverride("Levels/Level02");
+
+        Assert.Equal("OnDisk", store.LoadTemplate("Levels/Level01").RootName);
+        Assert.False(store.Exists("Levels/Level02"));
+    }
+
+    [Fact]
+    public void A_template_nesting_an_overridden_one_is_built_from_the_override()
+    {
+        Write("Prefabs/Rock.json", """{ "name": "Rock", "tag": "Wall" }""");
+        Write("Levels/Level01.json", """{ "name": "Level01", "children": [ { "name": "R", "template": "Prefabs/Rock" } ] }""");
+        var store = new ContentStore(_root);
+        Assert.Equal("Wall", store.LoadTemplate("Levels/Level01").Layout().Children[0].Tag);
+
+        store.Override("Prefabs/Rock", """{ "name": "Rock", "tag": "Danger" }""");
+
+        Assert.Equal("Danger", store.LoadTemplate("Levels/Level01").Layout().Children[0].Tag);
+    }
+
+    [Fact]
+    public void Overridden_text_is_checked_as_a_file_is_and_named_by_its_file()
+    {
+        Write("Levels/Level01.json");
+        var store = new ContentStore(_root);
+        store.Override("Levels/Level01", """{ "name": "A", "colour": 1 }""");
+
+        var error = Assert.Throws<ContentException>(() => store.LoadTemplate("Levels/Level01"));
+
+        Assert.Equal(("content/Levels/Level01.json", "/colour"), (error.File, error.Pointer));
+        Assert.Throws<ArgumentException>(() => store.Override("../Outside", "{}"));
+    }
 }

@@ -1,18 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 using Ropeway.Game.Hazards;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform.Physics;
-using Ropeway.Platform.Scene;
+using static Ropeway.Game.LevelCheck.LintRun;
 
-namespace Ropeway.LevelTool;
+namespace Ropeway.Game.LevelCheck;
 
 /// <summary>
 /// Faults of gates and rockfalls that a watch of the hazards with nobody sent cannot see: a
 /// gate that never stays open long enough for anybody to pass, a rock that no rope can run
 /// under (so it never drops), and a rock that comes down on the start land or a waiting person.
 /// </summary>
-public static class HazardLint
+static class HazardLint
 {
     /// <summary>Radius of a sliding person's collider, as the person template has it.</summary>
     const float PersonRadius = 0.22f;
@@ -20,41 +19,41 @@ public static class HazardLint
     /// <summary>How far below the rope a person's collider hangs.</summary>
     const float Hang = 0.35f;
 
-    public static void Check(LevelRun run, LevelGeometry geometry, Action<SceneObject?, string> add)
+    public static void Check(LintRun run)
     {
         var root = run.Level.SceneObject;
         var gates = new List<GateScript>();
         root.GetComponentsInChildren(gates);
         foreach (var gate in gates)
-            CheckGate(gate, run.Transfer.speedMove, add);
+            CheckGate(run, gate, run.Level.transferController?.speedMove ?? 0f);
 
         var rocks = new List<RockfallScript>();
         root.GetComponentsInChildren(rocks);
         foreach (var rock in rocks)
-            CheckRockfall(run, rock, geometry, add);
+            CheckRockfall(run, rock);
     }
 
-    static void CheckGate(GateScript gate, float speed, Action<SceneObject?, string> add)
+    static void CheckGate(LintRun run, GateScript gate, float speed)
     {
         float bar = gate.tfBar?.SceneObject.GetComponent<BoxCollider2D>() is { } box ? box.size.X * MathF.Abs(gate.tfBar.LossyScale.X) : 0f;
         float needed = speed > 0f ? (bar + 2f * PersonRadius) / speed : float.PositiveInfinity;
         if (gate.timeOpen < needed)
-            add(gate.SceneObject, Invariant($"the gate stays open {gate.timeOpen:0.##} s, less than the {needed:0.##} s a person needs to pass its bar: nobody gets through"));
+            run.Add(gate.SceneObject, Invariant($"the gate stays open {gate.timeOpen:0.##} s, less than the {needed:0.##} s a person needs to pass its bar: nobody gets through"));
     }
 
-    static void CheckRockfall(LevelRun run, RockfallScript rock, LevelGeometry geometry, Action<SceneObject?, string> add)
+    static void CheckRockfall(LintRun run, RockfallScript rock)
     {
         var strip = rock.GetComponent<BoxCollider2D>();
         if (strip == null || !strip.Enabled)
         {
-            add(rock.SceneObject, "the rockfall has no trigger strip: nothing sets it off");
+            run.Add(rock.SceneObject, "the rockfall has no trigger strip: nothing sets it off");
             return;
         }
 
         // A person sets it off when its collider, hanging under the rope, enters the strip.
         var b = strip.Bounds;
         bool reachable = false;
-        if (geometry.RopeMap is { } map)
+        if (run.Shape.RopeMap is { } map)
         {
             for (float x = b.Min.X; x <= b.Max.X && !reachable; x += 0.1f)
             {
@@ -64,7 +63,7 @@ public static class HazardLint
         }
 
         if (!reachable)
-            add(rock.SceneObject, Invariant($"no rope can pass through the rockfall's strip ({b.Min.X:0.##}..{b.Max.X:0.##}, {b.Min.Y:0.##}..{b.Max.Y:0.##}) outside the grown obstacles: the rock never drops"));
+            run.Add(rock.SceneObject, Invariant($"no rope can pass through the rockfall's strip ({b.Min.X:0.##}..{b.Max.X:0.##}, {b.Min.Y:0.##}..{b.Max.Y:0.##}) outside the grown obstacles: the rock never drops"));
 
         if (rock.tfRock?.SceneObject.GetComponent<CircleCollider2D>() is not { } stone)
             return;
@@ -81,11 +80,9 @@ public static class HazardLint
                 continue;
             if (MathF.Abs(p.X - at.X) < radius + PersonRadius && p.Y < at.Y && p.Y > rock.fallTo)
             {
-                add(rock.SceneObject, Invariant($"the rock falls on the {(waiting ? "waiting person" : "start land's person")} at ({p.X:0.##}, {p.Y:0.##})"));
+                run.Add(rock.SceneObject, Invariant($"the rock falls on the {(waiting ? "waiting person" : "start land's person")} at ({p.X:0.##}, {p.Y:0.##})"));
                 return;
             }
         }
     }
-
-    static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

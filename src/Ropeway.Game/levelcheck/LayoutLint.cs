@@ -6,10 +6,13 @@ using Ropeway.Game.Playfield;
 using Ropeway.Platform.Physics;
 using Ropeway.Platform.Scene;
 
-namespace Ropeway.LevelTool;
+namespace Ropeway.Game.LevelCheck;
 
 /// <summary>One thing a level places: what it is, where it stands, and how big it is.</summary>
 public readonly record struct LayoutItem(string Kind, Vector2 At, Vector2 Size);
+
+/// <summary>What a level places, and the file it is written in.</summary>
+public sealed record LevelLayout(int Level, string File, IReadOnlyList<LayoutItem> Items);
 
 /// <summary>
 /// Flags levels that are near-copies of each other: the same rocks, hazards, waiting people
@@ -25,16 +28,10 @@ public static class LayoutLint
     /// <summary>The share of items two levels must have in common to be near-copies.</summary>
     public const float Threshold = 0.8f;
 
-    /// <summary>The items of a level as the game builds it.</summary>
-    public static List<LayoutItem> Read(int level, string contentRoot)
-    {
-        using var run = new LevelRun(level, contentRoot);
-        run.Step(null);
-        return Read(run.Level);
-    }
-
+    /// <summary>The items of a level on its first frame.</summary>
     public static List<LayoutItem> Read(LevelScript level)
     {
+        ArgumentNullException.ThrowIfNull(level);
         var items = new List<LayoutItem>();
         var root = level.SceneObject;
 
@@ -72,6 +69,8 @@ public static class LayoutLint
     /// <summary>The share of items the two layouts have in common, 0 to 1.</summary>
     public static float Similarity(IReadOnlyList<LayoutItem> a, IReadOnlyList<LayoutItem> b)
     {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
         if (a.Count + b.Count == 0)
             return 1f;
         var used = new bool[b.Count];
@@ -104,27 +103,38 @@ public static class LayoutLint
 
     /// <summary>
     /// A finding on the later level of every pair among <paramref name="levels"/> (or, with
-    /// <paramref name="only"/>, of that level against all the others) that is a near-copy.
+    /// <paramref name="only"/>, of that level against all the others) that is a near-copy. A level
+    /// that does not start is left out: its own lint says why.
     /// </summary>
-    public static List<LintFinding> Check(LevelFiles files, IReadOnlyList<int> levels, int? only = null)
+    public static IReadOnlyList<LintFinding> Check(string contentRoot, IReadOnlyList<int> levels, int? only = null)
     {
-        var layouts = new Dictionary<int, List<LayoutItem>>();
+        ArgumentNullException.ThrowIfNull(levels);
+        var layouts = new List<LevelLayout>();
         foreach (int level in levels)
-            layouts[level] = Read(level, files.ContentRoot);
-
-        var findings = new List<LintFinding>();
-        foreach (int a in levels)
         {
-            foreach (int b in levels)
+            if (LevelLint.Inspect(contentRoot, level, null, lint: false).Layout is { } layout)
+                layouts.Add(layout);
+        }
+
+        return Compare(layouts, only);
+    }
+
+    /// <summary>The near-copies among <paramref name="layouts"/>, each reported on the later level of the pair.</summary>
+    public static List<LintFinding> Compare(IReadOnlyList<LevelLayout> layouts, int? only = null)
+    {
+        ArgumentNullException.ThrowIfNull(layouts);
+        var findings = new List<LintFinding>();
+        foreach (var a in layouts)
+        {
+            foreach (var b in layouts)
             {
-                if (b <= a || (only is { } n && a != n && b != n))
+                if (b.Level <= a.Level || (only is { } n && a.Level != n && b.Level != n))
                     continue;
-                float s = Similarity(layouts[a], layouts[b]);
+                float s = Similarity(a.Items, b.Items);
                 if (s < Threshold)
                     continue;
-                var file = "content/levels/" + LevelFile.FileName(b) + ".json";
-                findings.Add(new LintFinding(file, "", string.Create(CultureInfo.InvariantCulture,
-                    $"the layout is a near-copy of level {a}'s: {s:P0} of their rocks, hazards and waiting people stand within {Near} of each other")));
+                findings.Add(new LintFinding(b.File, "", string.Create(CultureInfo.InvariantCulture,
+                    $"the layout is a near-copy of level {a.Level}'s: {s:P0} of their rocks, hazards and waiting people stand within {Near} of each other")));
             }
         }
 
