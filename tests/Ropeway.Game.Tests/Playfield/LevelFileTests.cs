@@ -102,4 +102,31 @@ public sealed class LevelFileTests : IDisposable
         if (warned)
             Assert.Contains("content/Levels/Count.json", warnings[0]);
     }
+
+    const string PlainRope = """{ "name": "Rope", "components": [""";
+
+    /// <summary>The shipped rope nested in a level that lacks what it names from the level's root.</summary>
+    public static TheoryData<string, string, string> RopeWithoutItsEnds => new()
+    {
+        { "{ \"name\": \"RopeTarget\"", "{ \"name\": \"Target\"", "\"/RopeTarget\"" },
+        { "{ \"name\": \"Anchor\"", "{ \"name\": \"Post\"", "\"/StartLand/Anchor\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RopeWithoutItsEnds))]
+    public void The_shipped_rope_in_a_level_without_what_it_names_is_refused_at_the_nesting(string good, string bad, string reference)
+    {
+        var json = FixtureContent.Level();
+        int rope = json.IndexOf(PlainRope, StringComparison.Ordinal);
+        // The fixture's own rope gives way to the shipped one; its references then name the level's objects from its root.
+        json = json[..rope] + """{ "name": "Rope", "template": "Prefabs/Rope" },""" + json[(json.IndexOf("] },", rope, StringComparison.Ordinal) + 4)..];
+        var path = _content.Write("Nested", json);
+        Assert.NotNull(LevelFile.Load(new ContentStore(_content.Root), path));
+
+        path = _content.Write("Broken", json.Replace(good, bad, StringComparison.Ordinal));
+        var error = Assert.Throws<ContentException>(() => LevelFile.Load(new ContentStore(_content.Root), path));
+
+        Assert.Equal(("content/Levels/Broken.json", "/children/3", reference), (error.File, error.Pointer, error.Value));
+        Assert.Contains("content/Prefabs/Rope.json", error.Message);
+    }
 }
