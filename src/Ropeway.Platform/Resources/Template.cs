@@ -269,11 +269,10 @@ public sealed class Template
     {
         var binder = new ValueBinder(store, template.File) { FileReferences = [] };
         var parser = new Parser(template.File, binder, store);
-        var root = parser.ParseNode(rootElement, "", isRoot: true);
-        parser.CheckReferences(root);
-        CollectNestedFileReferences(root, binder.FileReferences);
+        template.Root = parser.ParseNode(rootElement, "", isRoot: true);
+        parser.CheckReferences(template.Root);
+        CollectNestedFileReferences(template.Root, binder.FileReferences);
         template.FileReferences = [.. binder.FileReferences];
-        template.Root = root;
     }
 
     /// <summary>The nested templates' references from the file root become this file's, named by where it nests them.</summary>
@@ -570,7 +569,7 @@ public sealed class Template
                 CompilePending(child);
         }
 
-        public static Node? FindNode(Node from, string path, out string? problem)
+        static Node? FindNode(Node from, string path, out string? problem)
         {
             var node = from;
             problem = null;
