@@ -35,6 +35,9 @@ public sealed class Template
 
     volatile bool _fileReferencesResolve;
 
+    /// <summary>How many components of a copy get fields, counting each "set" apart: a copy's list is made that long at once.</summary>
+    int _bindings;
+
     readonly List<Action<Template>> _passed = [];
 
     /// <summary>
@@ -71,7 +74,7 @@ public sealed class Template
         CheckFileReferences();
         using (scene.BeginBatch())
         {
-            var copying = new Copying();
+            var copying = new Copying(_bindings);
             var copy = Build(scene, Root, parent, copying, context: null);
             copying.SetFields();
             return copy;
@@ -117,7 +120,9 @@ public sealed class Template
     /// </summary>
     internal sealed class Copying
     {
-        readonly List<(Component Component, List<BoundField> Fields, BindContext Context)> _fields = [];
+        readonly List<(Component Component, List<BoundField> Fields, BindContext Context)> _fields;
+
+        public Copying(int bindings) => _fields = new(bindings);
 
         public SceneObject? FileRoot;
 
@@ -273,6 +278,25 @@ public sealed class Template
         parser.CheckReferences(template.Root);
         CollectNestedFileReferences(template.Root, binder.FileReferences);
         template.FileReferences = [.. binder.FileReferences];
+        template._bindings = CountBindings(template.Root);
+    }
+
+    static int CountBindings(Node node)
+    {
+        if (node.Nested != null)
+        {
+            int count = node.Nested._bindings;
+            foreach (var set in node.Sets)
+                count += set.Components.Count;
+            return count;
+        }
+
+        int own = 0;
+        foreach (var c in node.Components)
+            own += c.Fields.Count > 0 ? 1 : 0;
+        foreach (var child in node.Children)
+            own += CountBindings(child);
+        return own;
     }
 
     /// <summary>The nested templates' references from the file root become this file's, named by where it nests them.</summary>
