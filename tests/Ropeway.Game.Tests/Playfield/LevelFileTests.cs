@@ -27,8 +27,10 @@ public sealed class LevelFileTests : IDisposable
     public void Every_shipped_level_loads_clean()
     {
         var store = new ContentStore(PlayHarness.ShippedContent);
-        for (int level = 1; level <= 6; level++)
-            Assert.Equal("Level0" + level, LevelFile.Load(store, LevelFile.PathOf(level)).RootName);
+        var levels = new Ropeway.LevelTool.LevelFiles(PlayHarness.ShippedContent).Levels();
+        Assert.NotEmpty(levels);
+        foreach (int level in levels)
+            Assert.Equal(LevelFile.FileName(level), LevelFile.Load(store, LevelFile.PathOf(level)).RootName);
         Assert.Empty(_log.Messages(LogLevel.Warning));
     }
 
