@@ -105,6 +105,37 @@ public sealed class LevelFileTests : IDisposable
             Assert.Contains("content/Levels/Count.json", warnings[0]);
     }
 
+    [Theory]
+    [InlineData(3, 3, false)]
+    [InlineData(4, 3, true)]
+    public void The_head_count_check_counts_the_people_a_level_sets_on_the_shared_start_land(int people, int totalPerson, bool warned)
+    {
+        var path = _content.Write("Shared", $$"""
+        {
+          "name": "Shared",
+          "components": [
+            { "type": "LevelScript", "totalPerson": {{totalPerson}}, "startLandScript": { "ref": "StartLand" }, "endLandScript": { "ref": "EndLand" }, "transferController": { "ref": "" } },
+            { "type": "TransferController", "ropeScript": { "ref": "Rope" }, "startLandScript": { "ref": "StartLand" } },
+            { "type": "NavigationMap", "margin": 0.35 },
+          ],
+          "children": [
+            { "name": "StartLand", "template": "Prefabs/StartLand", "position": [-7, -2], "set": { "": { "StartLandScript": { "totalPeople": {{people}} } } } },
+            { "name": "EndLand", "template": "Prefabs/EndLand", "position": [7, -2] },
+            { "name": "RopeTarget", "template": "Prefabs/RopeTarget", "position": [-4.4, -1] },
+            { "name": "Rope", "template": "Prefabs/Rope" },
+          ],
+        }
+        """);
+
+        LevelFile.Load(new ContentStore(_content.Root), path);
+
+        var warnings = _log.Messages(LogLevel.Warning);
+        Assert.Equal(warned, warnings.Any(m => m.Contains("content/Levels/Shared.json: /components/0/totalPerson", StringComparison.Ordinal)
+            && m.Contains($"{people} people on its start land", StringComparison.Ordinal)));
+        if (!warned)
+            Assert.Empty(warnings);
+    }
+
     const string PlainRope = """{ "name": "Rope", "components": [""";
 
     /// <summary>The shipped rope nested in a level that lacks what it names from the level's root.</summary>
