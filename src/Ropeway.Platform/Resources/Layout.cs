@@ -56,6 +56,18 @@ public sealed class LayoutObject
     /// <summary>The root of the template copy the object belongs to, from which its own references resolve.</summary>
     public LayoutObject CopyRoot => _copyRoot ?? this;
 
+    /// <summary>The root of the whole layout: the file being laid out, where a path starting with "/" begins.</summary>
+    public LayoutObject LayoutRoot
+    {
+        get
+        {
+            var root = this;
+            while (root.Parent != null)
+                root = root.Parent;
+            return root;
+        }
+    }
+
     Matrix4x4? _toLayout;
 
     /// <summary>From this object's space to the layout root's, as the engine composes transforms.</summary>
@@ -284,10 +296,12 @@ public sealed class LayoutComponent
     }
 
     /// <summary>The object a reference field names, or null when it names none.</summary>
-    public LayoutObject? Referenced(string field) =>
-        TryGetGiven(field, out var given) && ValueBinder.ReferencePathOf(given.Bound.Value) is { } path
-            ? given.ReferenceRoot.Find(path)
-            : null;
+    public LayoutObject? Referenced(string field)
+    {
+        if (!TryGetGiven(field, out var given) || ValueBinder.ReferencePathOf(given.Bound.Value) is not { } path)
+            return null;
+        return FileReference.StartsAtFileRoot(path) ? given.ReferenceRoot.LayoutRoot.Find(path[1..]) : given.ReferenceRoot.Find(path);
+    }
 
     /// <summary>A content error at the field's value (or where it would be written, when the content leaves it out).</summary>
     public ContentException Fail(string field, string problem)

@@ -27,6 +27,17 @@ public sealed class Template
 
     public string RootName => Root.Name;
 
+    /// <summary>
+    /// The references of this file and of the templates it nests that start at the root of the
+    /// file being copied; they are checked against this tree when it is copied or laid out whole.
+    /// </summary>
+    internal FileReference[] FileReferences { get; set; } = [];
+
+    volatile bool _fileReferencesResolve;
+
+    /// <summary>How many components of a copy get fields, counting each "set" apart: a copy's list is made that long at once.</summary>
+    int _bindings;
+
     readonly List<Action<Template>> _passed = [];
 
     /// <summary>
@@ -51,15 +62,47 @@ public sealed class Template
     }
 
     /// <summary>The tree one copy would have, with where each value was written, for checks of the whole layout.</summary>
-    public LayoutObject Layout() => LayoutObject.Of(this);
+    public LayoutObject Layout()
+    {
+        CheckFileReferences();
+        return LayoutObject.Of(this);
+    }
 
     /// <summary>Copies the tree under <paramref name="parent"/> (null: at the scene root) and returns the copy's root.</summary>
     public SceneObject Instantiate(Scene.Scene scene, Transform? parent = null)
     {
+        CheckFileReferences();
         using (scene.BeginBatch())
         {
-            return BuildCopy(scene, Root, parent);
+            var copying = new Copying(_bindings);
+            var copy = Build(scene, Root, parent, copying, context: null);
+            copying.SetFields();
+            return copy;
         }
+    }
+
+    /// <summary>
+    /// Refuses a copy of this file whose references from its root (its own, or of the templates it
+    /// nests) name nothing in it. A reference is resolved against the file being copied, so a
+    /// template that is fine nested in a level fails when copied on its own.
+    /// </summary>
+    void CheckFileReferences()
+    {
+        if (_fileReferencesResolve)
+            return;
+        foreach (var reference in FileReferences)
+        {
+            var problem = Parser.CheckPath(Root, reference.Below, reference.ComponentName);
+            if (problem == null)
+                continue;
+            var value = System.Text.Json.JsonSerializer.Serialize(reference.Path);
+            if (reference.NestedAt == null)
+                throw new ContentException(File, reference.Pointer, value, $"{problem}: a path starting with '/' starts at the root of the file being loaded, '{RootName}'");
+            throw new ContentException(File, reference.NestedAt, value,
+                $"{problem}, yet the template nested here names it from the root of this file ({reference.File}: {reference.Pointer})");
+        }
+
+        _fileReferencesResolve = true;
     }
 
     /// <summary>Copies the tree and returns the root's component of type T.</summary>
@@ -70,35 +113,50 @@ public sealed class Template
     }
 
     /// <summary>
-    /// Builds one copy of a template's tree, then sets the fields of all its components, so that a
-    /// reference may point anywhere in the copy: up, down or to a later sibling.
+    /// One copy in the making: the whole tree, nested templates included, is built before any
+    /// field is set, so that a reference may point anywhere in it: up, down, to a later sibling,
+    /// or from inside a nested template to the file's root. Fields are set in the order a reader
+    /// expects: a component's own values, then what the nestings around it set, innermost first.
     /// </summary>
-    static SceneObject BuildCopy(Scene.Scene scene, Node root, Transform? parent)
+    internal sealed class Copying
     {
-        var made = new List<(Component, ComponentNode)>();
-        var copy = Build(scene, root, parent, made);
-        var context = new BindContext(copy);
-        foreach (var (component, c) in made)
+        readonly List<(Component Component, List<BoundField> Fields, BindContext Context)> _fields;
+
+        public Copying(int bindings) => _fields = new(bindings);
+
+        public SceneObject? FileRoot;
+
+        public void Add(Component component, List<BoundField> fields, BindContext context)
         {
-            foreach (var bound in c.Fields)
-                bound.Field.SetValue(component, bound.Value.Get(context));
+            if (fields.Count > 0)
+                _fields.Add((component, fields, context));
         }
 
-        return copy;
+        public void SetFields()
+        {
+            foreach (var (component, fields, context) in _fields)
+            {
+                foreach (var bound in fields)
+                    bound.Field.SetValue(component, bound.Value.Get(context));
+            }
+        }
     }
 
-    static SceneObject Build(Scene.Scene scene, Node node, Transform? parent, List<(Component, ComponentNode)> made)
+    /// <param name="context">The copy the node belongs to; null for the root of a copy, nested or not.</param>
+    static SceneObject Build(Scene.Scene scene, Node node, Transform? parent, Copying copying, BindContext? context)
     {
         if (node.Nested != null)
         {
             // A nested template is a copy of its own, with its own references; the nesting's values go on top.
-            var nested = BuildCopy(scene, node.Nested.Root, parent);
+            var nested = Build(scene, node.Nested.Root, parent, copying, context: null);
             node.ApplyOverrides(nested);
-            node.ApplySets(nested);
+            node.ApplySets(nested, copying);
             return nested;
         }
 
         var obj = scene.CreateObject(node.Name);
+        copying.FileRoot ??= obj;
+        context ??= new BindContext(obj, copying.FileRoot);
         if (parent != null)
             obj.Transform.SetParent(parent, worldPositionStays: false);
         node.ApplyOverrides(obj);
@@ -107,12 +165,12 @@ public sealed class Template
         {
             var component = (Component)Activator.CreateInstance(c.Type)!;
             component.Enabled = c.Enabled;
-            made.Add((component, c));
+            copying.Add(component, c.Fields, context);
             obj.AddComponent(component);
         }
 
         foreach (var child in node.Children)
-            Build(scene, child, obj.Transform, made);
+            Build(scene, child, obj.Transform, copying, context);
         return obj;
     }
 
@@ -167,11 +225,11 @@ public sealed class Template
         }
 
         /// <summary>The per-copy values a nesting gives to objects and components inside the nested template.</summary>
-        public void ApplySets(SceneObject nestedRoot)
+        public void ApplySets(SceneObject nestedRoot, Copying copying)
         {
             if (Sets.Length == 0)
                 return;
-            var context = new BindContext(nestedRoot);
+            var context = new BindContext(nestedRoot, copying.FileRoot);
             foreach (var set in Sets)
             {
                 var target = IsRootPath(set.Path) ? nestedRoot : nestedRoot.Find(set.Path)
@@ -180,8 +238,7 @@ public sealed class Template
                 foreach (var (type, fields) in set.Components)
                 {
                     var component = target.GetComponent(type) ?? throw new InvalidOperationException($"'{set.Path}' has no {type.Name}");
-                    foreach (var bound in fields)
-                        bound.Field.SetValue(component, bound.Value.Get(context));
+                    copying.Add(component, fields, context);
                 }
             }
         }
@@ -215,10 +272,45 @@ public sealed class Template
     /// <summary>Reads and checks a template document.</summary>
     internal static void Parse(Template template, ContentStore store, JsonElement rootElement)
     {
-        var binder = new ValueBinder(store, template.File);
+        var binder = new ValueBinder(store, template.File) { FileReferences = [] };
         var parser = new Parser(template.File, binder, store);
         template.Root = parser.ParseNode(rootElement, "", isRoot: true);
         parser.CheckReferences(template.Root);
+        CollectNestedFileReferences(template.Root, binder.FileReferences);
+        template.FileReferences = [.. binder.FileReferences];
+        template._bindings = CountBindings(template.Root);
+    }
+
+    static int CountBindings(Node node)
+    {
+        if (node.Nested != null)
+        {
+            int count = node.Nested._bindings;
+            foreach (var set in node.Sets)
+                count += set.Components.Count;
+            return count;
+        }
+
+        int own = 0;
+        foreach (var c in node.Components)
+            own += c.Fields.Count > 0 ? 1 : 0;
+        foreach (var child in node.Children)
+            own += CountBindings(child);
+        return own;
+    }
+
+    /// <summary>The nested templates' references from the file root become this file's, named by where it nests them.</summary>
+    static void CollectNestedFileReferences(Node node, List<FileReference> into)
+    {
+        if (node.Nested != null)
+        {
+            foreach (var reference in node.Nested.FileReferences)
+                into.Add(reference with { NestedAt = node.Pointer });
+            return;
+        }
+
+        foreach (var child in node.Children)
+            CollectNestedFileReferences(child, into);
     }
 
     sealed class Parser(string file, ValueBinder binder, ContentStore store)
@@ -546,7 +638,7 @@ public sealed class Template
             return false;
         }
 
-        static string? CheckPath(Node from, string path, string? componentName)
+        public static string? CheckPath(Node from, string path, string? componentName)
         {
             var node = FindNode(from, path, out var problem);
             if (node == null)

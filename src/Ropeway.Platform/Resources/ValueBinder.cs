@@ -8,10 +8,16 @@ using Ropeway.Platform.Scene;
 
 namespace Ropeway.Platform.Resources;
 
-/// <summary>What a compiled value needs when an object tree is instantiated: the new tree's root.</summary>
-public sealed class BindContext(SceneObject root)
+/// <summary>
+/// What a compiled value needs when an object tree is instantiated: the root of the copy it
+/// belongs to, and the root of the file being copied, where a path starting with "/" begins.
+/// </summary>
+public sealed class BindContext(SceneObject root, SceneObject? fileRoot = null)
 {
     public SceneObject Root { get; } = root;
+
+    /// <summary>The outermost copy's root: the level when a level is copied; for a template copied on its own, its own root.</summary>
+    public SceneObject FileRoot { get; } = fileRoot ?? root;
 }
 
 /// <summary>Builds the value of one field for one instance.</summary>
@@ -75,6 +81,12 @@ public sealed class ValueBinder
 
     /// <summary>Checks a reference path against the tree being loaded; returns the problem, or null when it resolves.</summary>
     internal Func<string, string?, string?>? ReferenceCheck { get; set; }
+
+    /// <summary>
+    /// Where references that start at the file's root are collected: the template being read
+    /// cannot check them, the file that copies it does.
+    /// </summary>
+    internal List<FileReference>? FileReferences { get; set; }
 
     ContentException Fail(string pointer, JsonElement value, string problem) =>
         new(_file, pointer, value.ValueKind == JsonValueKind.Undefined ? null : value.GetRawText(), problem);
@@ -221,17 +233,24 @@ public sealed class ValueBinder
         return value.IsConstant;
     }
 
-    /// <summary>The path a reference resolves in each copy ("" is the copy's root), or null when the value is no reference.</summary>
+    /// <summary>
+    /// The path a reference resolves in each copy ("" is the copy's root, a leading "/" the root of
+    /// the file being copied), or null when the value is no reference.
+    /// </summary>
     public static string? ReferencePathOf(CompiledValue value) => (value.Factory?.Target as ReferenceValue)?.Path;
 
     sealed class ReferenceValue(Type type, string path)
     {
+        readonly bool _fromFileRoot = FileReference.StartsAtFileRoot(path);
+        readonly string _below = FileReference.StartsAtFileRoot(path) ? path[1..] : path;
+
         public string Path => path;
 
         public object? Get(BindContext context)
         {
-            var target = path is "" or "." ? context.Root : context.Root.Find(path)
-                ?? throw new InvalidOperationException($"'{path}' vanished from '{context.Root.Name}'");
+            var from = _fromFileRoot ? context.FileRoot : context.Root;
+            var target = _below is "" or "." ? from : from.Find(_below)
+                ?? throw new InvalidOperationException($"'{path}' vanished from '{from.Name}'");
             if (type == typeof(SceneObject))
                 return target;
             if (type == typeof(Transform))
@@ -391,12 +410,19 @@ public sealed class ValueBinder
             return CompiledValue.Of(null);
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref"u8, out var refValue) || refValue.ValueKind != JsonValueKind.String
             || !HasOneProperty(value))
-            throw Fail(where.ToString(), value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root)");
+            throw Fail(where.ToString(), value, "expected a reference {\"ref\": \"Child/Path\"} to an object of this template (\"\" is its root, \"/Child\" starts at the root of the file being loaded)");
         var path = refValue.GetString()!;
         string? componentName = typeof(Component).IsAssignableFrom(type) ? type.Name : null;
-        var problem = ReferenceCheck?.Invoke(path, componentName);
-        if (problem != null)
-            throw Fail(JsonPointer.Append(where.ToString(), "ref"), refValue, problem);
+        if (FileReference.StartsAtFileRoot(path))
+        {
+            FileReferences?.Add(new FileReference(_file, JsonPointer.Append(where.ToString(), "ref"), path, componentName));
+        }
+        else
+        {
+            var problem = ReferenceCheck?.Invoke(path, componentName);
+            if (problem != null)
+                throw Fail(JsonPointer.Append(where.ToString(), "ref"), refValue, problem);
+        }
 
         return CompiledValue.Made(new ReferenceValue(type, path).Get);
     }

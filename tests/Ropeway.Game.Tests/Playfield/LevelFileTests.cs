@@ -27,8 +27,10 @@ public sealed class LevelFileTests : IDisposable
     public void Every_shipped_level_loads_clean()
     {
         var store = new ContentStore(PlayHarness.ShippedContent);
-        for (int level = 1; level <= 6; level++)
-            Assert.Equal("Level0" + level, LevelFile.Load(store, LevelFile.PathOf(level)).RootName);
+        var levels = new Ropeway.LevelTool.LevelFiles(PlayHarness.ShippedContent).Levels();
+        Assert.NotEmpty(levels);
+        foreach (int level in levels)
+            Assert.Equal(LevelFile.FileName(level), LevelFile.Load(store, LevelFile.PathOf(level)).RootName);
         Assert.Empty(_log.Messages(LogLevel.Warning));
     }
 
@@ -101,5 +103,63 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(warned, warnings.Count == 1);
         if (warned)
             Assert.Contains("content/Levels/Count.json", warnings[0]);
+    }
+
+    [Theory]
+    [InlineData(3, 3, false)]
+    [InlineData(4, 3, true)]
+    public void The_head_count_check_counts_the_people_a_level_sets_on_the_shared_start_land(int people, int totalPerson, bool warned)
+    {
+        var path = _content.Write("Shared", $$"""
+        {
+          "name": "Shared",
+          "components": [
+            { "type": "LevelScript", "totalPerson": {{totalPerson}}, "startLandScript": { "ref": "StartLand" }, "endLandScript": { "ref": "EndLand" }, "transferController": { "ref": "" } },
+            { "type": "TransferController", "ropeScript": { "ref": "Rope" }, "startLandScript": { "ref": "StartLand" } },
+            { "type": "NavigationMap", "margin": 0.35 },
+          ],
+          "children": [
+            { "name": "StartLand", "template": "Prefabs/StartLand", "position": [-7, -2], "set": { "": { "StartLandScript": { "totalPeople": {{people}} } } } },
+            { "name": "EndLand", "template": "Prefabs/EndLand", "position": [7, -2] },
+            { "name": "RopeTarget", "template": "Prefabs/RopeTarget", "position": [-4.4, -1] },
+            { "name": "Rope", "template": "Prefabs/Rope" },
+          ],
+        }
+        """);
+
+        LevelFile.Load(new ContentStore(_content.Root), path);
+
+        var warnings = _log.Messages(LogLevel.Warning);
+        Assert.Equal(warned, warnings.Any(m => m.Contains("content/Levels/Shared.json: /components/0/totalPerson", StringComparison.Ordinal)
+            && m.Contains($"{people} people on its start land", StringComparison.Ordinal)));
+        if (!warned)
+            Assert.Empty(warnings);
+    }
+
+    const string PlainRope = """{ "name": "Rope", "components": [""";
+
+    /// <summary>The shipped rope nested in a level that lacks what it names from the level's root.</summary>
+    public static TheoryData<string, string, string> RopeWithoutItsEnds => new()
+    {
+        { "{ \"name\": \"RopeTarget\"", "{ \"name\": \"Target\"", "\"/RopeTarget\"" },
+        { "{ \"name\": \"Anchor\"", "{ \"name\": \"Post\"", "\"/StartLand/Anchor\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RopeWithoutItsEnds))]
+    public void The_shipped_rope_in_a_level_without_what_it_names_is_refused_at_the_nesting(string good, string bad, string reference)
+    {
+        var json = FixtureContent.Level();
+        int rope = json.IndexOf(PlainRope, StringComparison.Ordinal);
+        // The fixture's own rope gives way to the shipped one; its references then name the level's objects from its root.
+        json = json[..rope] + """{ "name": "Rope", "template": "Prefabs/Rope" },""" + json[(json.IndexOf("] },", rope, StringComparison.Ordinal) + 4)..];
+        var path = _content.Write("Nested", json);
+        Assert.NotNull(LevelFile.Load(new ContentStore(_content.Root), path));
+
+        path = _content.Write("Broken", json.Replace(good, bad, StringComparison.Ordinal));
+        var error = Assert.Throws<ContentException>(() => LevelFile.Load(new ContentStore(_content.Root), path));
+
+        Assert.Equal(("content/Levels/Broken.json", "/children/3", reference), (error.File, error.Pointer, error.Value));
+        Assert.Contains("content/Prefabs/Rope.json", error.Message);
     }
 }

@@ -243,6 +243,21 @@ public class TemplateTests : IDisposable
         AssertNear(new Vector3(1, 0, 0), plain.Find("A")!.Transform.Position);
     }
 
+    [Fact]
+    public void The_outermost_nesting_has_the_last_word_on_a_value_set_at_every_depth()
+    {
+        _t.WriteContent("Prefabs/Hazard", """{ "name": "Hazard", "components": [ { "type": "Sample", "count": 1, "label": "own" } ] }""");
+        _t.WriteContent("Prefabs/Kit", """{ "name": "Kit", "children": [ { "template": "Prefabs/Hazard", "set": { "": { "Sample": { "count": 2, "label": "kit" } } } } ] }""");
+        _t.WriteContent("Levels/Level01", """{ "name": "Level01", "children": [ { "template": "Prefabs/Kit", "set": { "Hazard": { "Sample": { "count": 3 } } } } ] }""");
+
+        var kit = _t.Engine.Content.LoadTemplate("Prefabs/Kit").Instantiate(_t.Scene).Find("Hazard")!.GetComponent<Sample>()!;
+        var level = _t.Engine.Content.LoadTemplate("Levels/Level01").Instantiate(_t.Scene).Find("Kit/Hazard")!.GetComponent<Sample>()!;
+
+        Assert.Equal((2, "kit"), (kit.count, kit.label));
+        Assert.Equal((3, "kit"), (level.count, level.label));
+        Assert.Equal("3:", level.woke);
+    }
+
     public sealed class Typed : Component
     {
         public Mood type;
