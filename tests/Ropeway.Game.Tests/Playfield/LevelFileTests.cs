@@ -131,7 +131,7 @@ public sealed class LevelFileTests : IDisposable
 
         var warnings = _log.Messages(LogLevel.Warning);
         Assert.Equal(warned, warnings.Any(m => m.Contains("content/Levels/Shared.json: /components/0/totalPerson", StringComparison.Ordinal)
-            && m.Contains($"{people} people on its start land", StringComparison.Ordinal)));
+            && m.Contains($"holds {people} people ({people} on the start land", StringComparison.Ordinal)));
         if (!warned)
             Assert.Empty(warnings);
     }
