@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ropeway.Platform.Pathfinding;
+using Ropeway.Platform.Testing;
 
 namespace Ropeway.Platform.Tests.Pathfinding;
 
@@ -232,9 +233,7 @@ public class PathFinderTests
         }
 
         Run(0, 50); // warm-up: JIT and the queue's first growth
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(50, queries.Length);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() => Run(50, queries.Length)));
     }
 
     [Fact]
