@@ -28,6 +28,13 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
     // The picture being encoded and written off the frame thread, if any.
     Task? writing;
 
+    // The share waiting for that picture: handed to the sheet once, by the task or at quit.
+    string? pendingText;
+    string? pendingPath;
+
+    /// <summary>How long quitting waits for a picture still being written, so the share is not lost.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
+
     /// <summary>Whether a share is under way.</summary>
     public bool IsProcessing => isProcessing;
 
@@ -59,35 +66,70 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
             // which goes on drawing while the picture of the frame just captured is written.
             var write = Task.Run(() => AtomicFile.WriteAllBytes(path, PngEncoder.EncodeRgb(frame.Width, frame.Height, frame.Rgba)));
             writing = write;
+            (pendingText, pendingPath) = (text, path);
             while (!write.IsCompleted)
                 yield return Wait.NextFrame;
-            if (write.Exception is { } failed)
-            {
-                Log.Error("[MyNativeShare] Could not write the screenshot " + path + ": " + failed.GetBaseException().Message);
-                yield break;
-            }
-
-            var share = Engine.Services.Get<INativeShare>();
-            if (share == null)
-            {
-                Log.Info(NoSharingMessage);
-                yield break;
-            }
-
-            try
-            {
-                share.Share(text, path);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("[MyNativeShare] The share sheet failed: " + ex.Message);
-            }
+            Deliver(write);
         }
         finally
         {
             // Also when the task is cut short (the object switched off or destroyed): a share
-            // stuck "under way" would drop every later request.
+            // stuck "under way" would drop every later request. A share cut short is dropped,
+            // not handed over later at quit.
             isProcessing = false;
+            (pendingText, pendingPath) = (null, null);
+        }
+    }
+
+    // Quitting while the picture is still being written would leave it without its share: the
+    // game waits a little for it and hands it over before it goes.
+    protected override void OnApplicationQuit()
+    {
+        if (writing is not { } write || pendingPath == null)
+            return;
+        try
+        {
+            if (!write.Wait(QuitWait))
+            {
+                Log.Error("[MyNativeShare] The screenshot " + pendingPath + " was still being written at quit; it is not shared");
+                pendingPath = null;
+                return;
+            }
+        }
+        catch (AggregateException)
+        {
+            // The write's own fault is reported by Deliver.
+        }
+
+        Deliver(write);
+    }
+
+    void Deliver(Task write)
+    {
+        var (text, path) = (pendingText, pendingPath);
+        (pendingText, pendingPath) = (null, null);
+        if (path == null)
+            return;
+        if (write.Exception is { } failed)
+        {
+            Log.Error("[MyNativeShare] Could not write the screenshot " + path + ": " + failed.GetBaseException().Message);
+            return;
+        }
+
+        var share = Engine.Services.Get<INativeShare>();
+        if (share == null)
+        {
+            Log.Info(NoSharingMessage);
+            return;
+        }
+
+        try
+        {
+            share.Share(text, path);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[MyNativeShare] The share sheet failed: " + ex.Message);
         }
     }
 

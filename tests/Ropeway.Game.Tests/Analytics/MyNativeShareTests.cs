@@ -65,6 +65,35 @@ public sealed class MyNativeShareTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_while_the_picture_is_written_still_hands_it_and_its_text_to_the_sheet()
+    {
+        _share.ShareScreenshotWithText("Level 4 done!");
+        _t.Tick(); // captured; the picture is being written beside the game
+
+        _t.Engine.Quit();
+
+        var shared = Assert.Single(_sheet.Shared);
+        Assert.Equal("Level 4 done!", shared.Text);
+        Assert.Equal(PngEncoder.EncodeRgb(Width, Height, _frame), shared.FileBytes);
+        // The task's own next step finds the share delivered and does not share again.
+        _t.Tick(2);
+        Assert.Single(_sheet.Shared);
+    }
+
+    [Fact]
+    public void A_share_cut_short_is_not_handed_over_at_quit()
+    {
+        _share.ShareScreenshotWithText("dropped");
+        _t.Tick();
+        _share.SceneObject.SetActive(false);
+        _t.Tick();
+
+        _t.Engine.Quit();
+
+        Assert.Empty(_sheet.Shared);
+    }
+
+    [Fact]
     public void Two_calls_in_one_frame_make_one_capture_and_one_share_and_a_later_call_makes_another()
     {
         _share.ShareScreenshotWithText("first");

@@ -8,6 +8,11 @@ namespace Ropeway.Game.Tests.Levels;
 [Collection("Singletons")]
 public sealed class SolverTests
 {
+    // The search is deterministic, so what it finds does not depend on the clock; the budget only
+    // keeps a broken search from running for ever. A loaded machine must not turn a level the
+    // search solves into a failure, so it is far above the few seconds these take alone.
+    static readonly TimeSpan Budget = TimeSpan.FromMinutes(2);
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -17,7 +22,7 @@ public sealed class SolverTests
     [InlineData(6)]
     public void A_first_level_is_solved_from_scratch_and_the_script_found_wins_on_replay(int level)
     {
-        var report = new Solver(PlayHarness.ShippedContent).Solve(level, TimeSpan.FromSeconds(10));
+        var report = new Solver(PlayHarness.ShippedContent).Solve(level, Budget);
 
         Assert.True(report.Found, report.Reason);
         var replay = LevelRun.Replay(level, InputScript.Parse(report.Script!), PlayHarness.ShippedContent);
@@ -65,7 +70,7 @@ public sealed class SolverTests
 
         var everybodyAtOnce = new ScriptBuilder(geometry).Build([geometry.LandingPoint], new SendPlan(0, 99, 0));
         var simplest = LevelRun.Replay(1, InputScript.Parse(everybodyAtOnce), swinging.ContentRoot);
-        var report = new Solver(swinging.ContentRoot).Solve(1, TimeSpan.FromSeconds(10));
+        var report = new Solver(swinging.ContentRoot).Solve(1, Budget);
 
         Assert.Equal(RunOutcome.Lost, simplest.Outcome);
         Assert.Equal([3f], geometry.HazardPeriods);
@@ -79,7 +84,7 @@ public sealed class SolverTests
         using var broken = new LevelFixture(b =>
             b.Add("""{ "name": "Block", "template": "Prefabs/Wall", "position": [5.7, -1.1], "scale": [1.6, 1.6] }"""));
 
-        var report = new Solver(broken.ContentRoot).Solve(1, TimeSpan.FromSeconds(10));
+        var report = new Solver(broken.ContentRoot).Solve(1, Budget);
 
         Assert.False(report.Found);
         Assert.Null(report.Script);
