@@ -82,6 +82,49 @@ public sealed class HintFileTests
         HintFiles.Load(new ContentStore(HintGame.ShippedContent), level);
     }
 
+    [Fact]
+    public void The_level_tool_says_which_hints_are_stale_and_writes_them_again()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ropeway-hint-tool-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyDirectory(HintGame.ShippedContent, root);
+            var files = new LevelFiles(root);
+            File.Delete(files.HintPath(5));
+            File.WriteAllText(files.HintPath(26), File.ReadAllText(files.HintPath(26)).Replace("4.683", "4.7", StringComparison.Ordinal));
+
+            var checking = new StringWriter();
+            Assert.Equal(1, Program.Run(["hints", "5", "--content", root], checking, new StringWriter()));
+            Assert.Contains("\"result\":\"stale\"", checking.ToString(), StringComparison.Ordinal);
+            Assert.Equal(1, Program.Run(["hints", "26", "--content", root], new StringWriter(), new StringWriter()));
+            Assert.Equal(0, Program.Run(["hints", "13", "--content", root], new StringWriter(), new StringWriter()));
+
+            var writing = new StringWriter();
+            Assert.Equal(0, Program.Run(["hints", "26", "--write", "--content", root], writing, new StringWriter()));
+            Assert.Contains("\"result\":\"written\"", writing.ToString(), StringComparison.Ordinal);
+            Assert.Equal(0, Program.Run(["hints", "5", "--write", "--content", root], new StringWriter(), new StringWriter()));
+
+            var shipped = new LevelFiles(HintGame.ShippedContent);
+            Assert.Equal(File.ReadAllText(shipped.HintPath(5)), File.ReadAllText(files.HintPath(5)));
+            Assert.Equal(File.ReadAllText(shipped.HintPath(26)), File.ReadAllText(files.HintPath(26)));
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+                Directory.Delete(root, recursive: true);
+        }
+    }
+
+    static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     sealed class HintFolder : IDisposable
     {
         readonly string _root = Path.Combine(Path.GetTempPath(), "ropeway-hints-" + Guid.NewGuid().ToString("N"));
