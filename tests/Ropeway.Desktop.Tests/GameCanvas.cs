@@ -73,6 +73,19 @@ public sealed class GameCanvas : IDisposable
         return (new PixelRect((int)(centre.X - wide * 0.5f), (int)(_height - centre.Y - pixels * 0.5f), (int)wide, (int)pixels), text.color);
     }
 
+    /// <summary>Where a world point of level <paramref name="level"/> is drawn, in window pixels from the top left.</summary>
+    public (float X, float Y) WorldPixel(int level, System.Numerics.Vector2 world, int width)
+    {
+        var game = GameManager.instance!;
+        game.ShowHome();
+        game.Play(level);
+        var camera = Ropeway.Platform.Camera.Camera.MainOf(_engine)!;
+        camera.SetSurface(width, _height);
+        _engine.Tick(1f / 60f);
+        var at = camera.WorldToScreenPoint(new System.Numerics.Vector3(world, 0f));
+        return (at.X, _height - at.Y);
+    }
+
     /// <summary>Where the level list draws the button of <paramref name="level"/>.</summary>
     public PixelRect LevelButtonBox(int level)
     {

@@ -30,6 +30,8 @@ public static class HintMaker
         Vector2[]? route = null;
         float cycle;
         RunResult result;
+        Vector2 mark;
+        var presses = Presses(script, out int dragUp);
         using (var run = new LevelRun(level, files.ContentRoot))
         {
             cycle = HazardCycle.Of(run.Level.SceneObject, LevelRun.Dt);
@@ -37,16 +39,93 @@ public static class HintMaker
             void Departed(PersonScript person) => route ??= Road(rope);
             var events = GameEvents.For(run.Engine);
             events.PersonDeparted += Departed;
-            result = run.Play(script);
+            var clear = new MarkWatch(run);
+            var player = new InputScriptPlayer(script);
+            int end = script.LastFrame + 1 + LevelRun.SettleFrames;
+            while (run.Frame < end && !run.IsWon && !run.IsLost)
+            {
+                run.Step(player);
+                clear.Watch();
+            }
+
+            result = run.Result();
             events.PersonDeparted -= Departed;
+            mark = route != null ? clear.First(route) ?? PressPoint(run, script, dragUp) : default;
         }
 
         if (!result.Won || route == null)
             throw new InvalidOperationException($"level {level}: the stored solution does not win ({result.Outcome.ToString().ToLowerInvariant()}), so it shows no road");
 
-        var presses = Presses(script, out int dragUp);
         var holds = presses.Count > 0 && HoldingWins(level, files, text, script, dragUp, presses[0]) ? [] : presses;
-        return new LevelHint { level = level, route = route, holds = holds.ToArray(), cycle = Round(cycle) };
+        return new LevelHint { level = level, route = route, mark = new Vector2(Round(mark.X), Round(mark.Y)), holds = holds.ToArray(), cycle = Round(cycle) };
+    }
+
+    /// <summary>
+    /// The places the hold mark may take, struck off as the stored play runs: any that a rock,
+    /// a hazard at any moment, or a control covers, or that leaves the 1280×800 screen.
+    /// </summary>
+    sealed class MarkWatch
+    {
+        static readonly Vector3[] s_around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
+
+        readonly LevelRun _run;
+        readonly List<Vector3> _left = [];
+        readonly List<Ropeway.Platform.Physics.Collider2D> _under = [];
+
+        public MarkWatch(LevelRun run)
+        {
+            _run = run;
+            var from = run.Level.startLandScript?.Transform.Position ?? Vector3.Zero;
+            var to = run.Level.endLandScript?.Transform.Position ?? Vector3.Zero;
+            for (int i = 0; i < MarkSpot.Count; i++)
+            {
+                var spot = MarkSpot.Candidate(from, to, i);
+                if (!UnderControls(spot))
+                    _left.Add(spot);
+            }
+        }
+
+        public void Watch()
+        {
+            for (int i = _left.Count - 1; i >= 0; i--)
+            {
+                _under.Clear();
+                if (_run.Engine.Physics.OverlapCircle(new Vector2(_left[i].X, _left[i].Y), MarkSpot.Radius, _under) > 0)
+                    _left.RemoveAt(i);
+            }
+        }
+
+        public Vector2? First(Vector2[] road)
+        {
+            foreach (var spot in _left)
+            {
+                if (MarkSpot.IsClearOf(road, spot))
+                    return new Vector2(spot.X, spot.Y);
+            }
+
+            return null;
+        }
+
+        bool UnderControls(Vector3 spot)
+        {
+            foreach (var edge in s_around)
+            {
+                var screen = _run.ToScreen(spot + MarkSpot.Radius * edge);
+                if (screen.X < 0f || screen.Y < 0f || screen.X > LevelRun.ScreenWidth || screen.Y > LevelRun.ScreenHeight
+                    || Ropeway.Platform.UI.EventSystem.IsPointerOverUi(screen))
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Where the stored play pressed to send: clear of colliders where it pressed, if not a place to stand a mark.</summary>
+    static Vector2 PressPoint(LevelRun run, InputScript script, int dragUp)
+    {
+        var screen = FirstPressSpot(script, dragUp);
+        var world = run.Camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new Vector2(world.X, world.Y);
     }
 
     /// <summary>The hint file's text: one line per part, so a change of road or timing reads plainly in a diff.</summary>
@@ -60,6 +139,7 @@ public static class HintMaker
         for (int i = 0; i < hint.route.Length; i++)
             text.Append(i == 0 ? "" : ", ").Append('[').Append(Number(hint.route[i].X)).Append(", ").Append(Number(hint.route[i].Y)).Append(']');
         text.Append("],\n");
+        text.Append("  \"mark\": [").Append(Number(hint.mark.X)).Append(", ").Append(Number(hint.mark.Y)).Append("],\n");
         text.Append("  \"holds\": [");
         for (int i = 0; i < hint.holds.Length; i++)
             text.Append(i == 0 ? "" : ", ").Append("{ \"at\": ").Append(Number(hint.holds[i].at)).Append(", \"hold\": ").Append(Number(hint.holds[i].hold)).Append(" }");

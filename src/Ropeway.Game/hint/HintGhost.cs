@@ -3,7 +3,10 @@ using Ropeway.Game.Data;
 using Ropeway.Game.Feedback;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
+using System.Numerics;
+using Ropeway.Platform.Camera;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Physics;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
@@ -181,10 +184,48 @@ public sealed class HintGhost : Component
         if (!ready || Shown == null || _departed || !_schedule.HasPresses || !IsAlive || _mark == null)
             return;
         _schedule.Place(Now);
-        var input = InputController.instance;
         if (GameManager.instance?.levelScript is { } level)
-            _mark.Transform.Position = HoldHint.Spot(level, p => input != null && input.OverCollider(p));
+            _mark.Transform.Position = MarkPlace(level);
     }
+
+    readonly List<Collider2D> _under = [];
+
+    Vector3 MarkPlace(LevelScript level)
+    {
+        var camera = Camera.Main;
+        bool Covered(Vector3 p)
+        {
+            _under.Clear();
+            if (Engine.Physics.OverlapCircle(new Vector2(p.X, p.Y), MarkSpot.Radius, _under) > 0)
+                return true;
+            if (camera == null)
+                return false;
+            // The controls stand over the world: none may cover the mark or the press on it.
+            for (int i = 0; i < 5; i++)
+            {
+                var edge = p + MarkSpot.Radius * s_around[i];
+                var screen = camera.WorldToScreenPoint(edge);
+                if (screen.X < 0f || screen.Y < 0f || screen.X > camera.pixelWidth || screen.Y > camera.pixelHeight
+                    || EventSystem.IsPointerOverUi(new Vector2(screen.X, screen.Y)))
+                    return true;
+            }
+
+            return false;
+        }
+
+        // The stored place was watched through the whole stored play; a window of another
+        // shape may put a control over it, and then the nearest clear place serves.
+        var stored = new Vector3(Shown!.mark, 0f);
+        if (!Covered(stored))
+            return stored;
+        var from = level.startLandScript?.Transform.Position ?? Vector3.Zero;
+        var to = level.endLandScript?.Transform.Position ?? Vector3.Zero;
+        var input = InputController.instance;
+        return MarkSpot.Find(from, to, Shown.route, Covered)
+            ?? HoldHint.Spot(level, p => input != null && input.OverCollider(p));
+    }
+
+    static readonly Vector3[] s_around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
 
     protected override void LateUpdate()
     {

@@ -40,6 +40,12 @@ public sealed class LevelHint
     /// <summary>The rope from its anchor to the landing point, in world units, as it lay when the first person left.</summary>
     public Vector2[] route = [];
 
+    /// <summary>
+    /// Where the hold mark stands, in world units: sky that no hazard crossed in the whole
+    /// stored play and that keeps clear of the road.
+    /// </summary>
+    public Vector2 mark;
+
     /// <summary>The presses to copy, in order; none where a press held from the moment the rope is ready wins.</summary>
     public HintHold[] holds = [];
 
@@ -65,6 +71,8 @@ public sealed class LevelHint
                 throw new ContentException(file, "/route/" + Number(i), Point(p), $"a point stands farther than {MaxDistance:0e0} from the level's origin");
         }
 
+        if (!(MathF.Abs(mark.X) <= MaxDistance && MathF.Abs(mark.Y) <= MaxDistance))
+            throw new ContentException(file, "/mark", Point(mark), $"the mark stands farther than {MaxDistance:0e0} from the level's origin");
         if (!(cycle >= 0f && cycle <= MaxSeconds))
             throw new ContentException(file, "/cycle", Number(cycle), $"the hazards' cycle must be 0 (none) up to {Number(MaxSeconds)} seconds");
         if (holds.Length > MaxHolds)

@@ -19,6 +19,7 @@ public sealed class HintFileTests
         { Good.Replace("\"level\": 7", "\"level\": 8"), "/level", "level 7" },
         { Good.Replace("[[-5.6, 0], [0, 2], [5.7, -0.3]]", "[[-5.6, 0]]"), "/route", "two ends" },
         { Good.Replace("[0, 2]", "[0, 2e8]"), "/route/1", "farther" },
+        { Good.Replace("\"cycle\": 3.6", "\"cycle\": 3.6, \"mark\": [0, -3e7]"), "/mark", "farther" },
         { Good.Replace("\"cycle\": 3.6", "\"cycle\": -1"), "/cycle", "cycle" },
         { Good.Replace("\"cycle\": 3.6", "\"cycle\": 1e9"), "/cycle", "cycle" },
         { Good.Replace("\"at\": 1.5", "\"at\": -0.5"), "/holds/0/at", "after the level starts" },
