@@ -1,4 +1,3 @@
-using Ropeway.Game.Flow;
 using Ropeway.Game.Hint;
 using Ropeway.Platform.Input;
 
@@ -12,11 +11,9 @@ public sealed class HintAllocationTests
     public void Frames_with_the_road_and_the_mark_showing_allocate_nothing()
     {
         using var game = new HintGame(13);
-        GameManager.instance!.ShowPopupGameOver(false);
-        game.Step(90);
-        game.Tap(game.HintButton);
+        game.AskAfterLoss();
         // The stored drag alone: the rope lies ready, nobody is sent, and the mark runs through its presses.
-        var drag = new InputScriptPlayer(InputScript.Parse(string.Join('\n', DragLines()), "drag"));
+        var drag = new InputScriptPlayer(HintGame.Drag(13));
         int frame = 0;
         void Frame()
         {
@@ -42,15 +39,5 @@ public sealed class HintAllocationTests
 
         Assert.True(marked && held, "the mark should come and say hold within these frames");
         Assert.Equal(0, allocated);
-    }
-
-    static IEnumerable<string> DragLines()
-    {
-        foreach (var c in HintGame.Solution(13).Commands)
-        {
-            yield return FormattableString.Invariant($"frame {c.Frame}: {c.Action.ToString().ToLowerInvariant()} {c.Position.X} {c.Position.Y}");
-            if (c.Action == InputScriptAction.Up)
-                yield break;
-        }
     }
 }

@@ -68,26 +68,36 @@ sealed class HintGame : IDisposable
 
     public static InputScript Solution(int level) => InputScript.Load(Path.Combine(ShippedContent, "solutions", $"Level{level:00}.script"));
 
+    /// <summary>The stored solution's drag alone (up to its first lift), every frame moved on by <paramref name="late"/>.</summary>
+    public static InputScript Drag(int level, int late = 0) => InputScript.Parse(string.Join('\n', DragLines(level, late, out _, out _)), "drag");
+
     /// <summary>The stored solution's drag, then one press held from the moment the rope is ready.</summary>
     public static InputScript DragThenHold(int level)
     {
+        var lines = DragLines(level, 0, out int up, out var press);
+        lines.Add(Line(up + 13, "down", press));
+        lines.Add(Line(up + 13 + 1200, "up", press));
+        return InputScript.Parse(string.Join('\n', lines), "drag then hold");
+    }
+
+    static List<string> DragLines(int level, int late, out int up, out Vector2 press)
+    {
         var commands = Solution(level).Commands;
         var lines = new List<string>();
-        int up = -1;
+        up = -1;
         foreach (var c in commands)
         {
-            lines.Add(Line(c.Frame, c.Action.ToString().ToLowerInvariant(), c.Position));
+            lines.Add(Line(c.Frame + late, c.Action.ToString().ToLowerInvariant(), c.Position));
             if (c.Action == InputScriptAction.Up)
             {
-                up = c.Frame;
+                up = c.Frame + late;
                 break;
             }
         }
 
-        var press = commands.First(c => c.Frame > up && c.Action == InputScriptAction.Down);
-        lines.Add(Line(up + 13, "down", press.Position));
-        lines.Add(Line(up + 13 + 1200, "up", press.Position));
-        return InputScript.Parse(string.Join('\n', lines), "drag then hold");
+        int lifted = up - late;
+        press = commands.First(c => c.Frame > lifted && c.Action == InputScriptAction.Down).Position;
+        return lines;
     }
 
     static string Line(int frame, string action, Vector2 at) =>
@@ -126,6 +136,14 @@ sealed class HintGame : IDisposable
         Step();
         if (LevelStarts != started)
             Start = before;
+    }
+
+    /// <summary>The level lost at once (as a death ends it), the card left to settle, and HINT pressed.</summary>
+    public void AskAfterLoss()
+    {
+        GameManager.instance!.ShowPopupGameOver(false);
+        Step(90);
+        Tap(HintButton);
     }
 
     /// <summary>Loses the level by holding the finger down on a level that must be timed, and lets the card settle.</summary>

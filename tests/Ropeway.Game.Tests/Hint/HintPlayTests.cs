@@ -138,9 +138,7 @@ public sealed class HintPlayTests
     public void A_hinted_attempt_is_won_and_lost_as_any_other(int level, bool playTheSolution)
     {
         using var game = new HintGame(level);
-        GameManager.instance!.ShowPopupGameOver(false);
-        game.Step(90);
-        game.Tap(game.HintButton);
+        game.AskAfterLoss();
         Assert.NotNull(game.Hint.Shown);
 
         game.Play(playTheSolution ? HintGame.Solution(level) : HintGame.DragThenHold(level));
@@ -167,11 +165,9 @@ public sealed class HintPlayTests
     public void Pressing_while_the_mark_says_hold_wins(int level, int lateFrames)
     {
         using var game = new HintGame(level);
-        GameManager.instance!.ShowPopupGameOver(false);
-        game.Step(90);
-        game.Tap(game.HintButton);
+        game.AskAfterLoss();
         Assert.True(game.Stored.holds.Length > 0);
-        var drag = DragOnly(HintGame.Solution(level), lateFrames);
+        var drag = HintGame.Drag(level, lateFrames);
         var player = new InputScriptPlayer(drag);
         int frame = 0;
         bool marked = false;
@@ -212,9 +208,7 @@ public sealed class HintPlayTests
     public void A_level_that_needs_no_timing_shows_the_road_and_no_mark()
     {
         using var game = new HintGame(1);
-        GameManager.instance!.ShowPopupGameOver(false);
-        game.Step(90);
-        game.Tap(game.HintButton);
+        game.AskAfterLoss();
         Assert.Empty(game.Stored.holds);
         var player = new InputScriptPlayer(HintGame.Solution(1));
         bool marked = false;
@@ -227,20 +221,6 @@ public sealed class HintPlayTests
 
         Assert.True(game.IsWon);
         Assert.False(marked);
-    }
-
-    /// <summary>The script's drag alone (up to its first lift), every frame moved on by <paramref name="late"/>.</summary>
-    static InputScript DragOnly(InputScript script, int late)
-    {
-        var lines = new List<string>();
-        foreach (var c in script.Commands)
-        {
-            lines.Add(FormattableString.Invariant($"frame {c.Frame + late}: {c.Action.ToString().ToLowerInvariant()} {c.Position.X} {c.Position.Y}"));
-            if (c.Action == InputScriptAction.Up)
-                break;
-        }
-
-        return InputScript.Parse(string.Join('\n', lines), "drag");
     }
 
     static string ShownScreens(HintGame game)
