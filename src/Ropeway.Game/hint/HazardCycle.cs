@@ -10,10 +10,15 @@ namespace Ropeway.Game.Hint;
 /// </summary>
 public static class HazardCycle
 {
-    /// <summary>Past this the hazards practically never line up again; the cycle is given as 0, nothing repeats.</summary>
-    public const float MaxSeconds = 120f;
+    /// <summary>The longest cycle a hint may wait for.</summary>
+    public const float MaxSeconds = LevelHint.MaxSeconds;
 
-    /// <summary>The cycle of the hazards under <paramref name="root"/>, in seconds; 0 where none moves or they do not line up within <see cref="MaxSeconds"/>.</summary>
+    /// <summary>
+    /// The cycle of the hazards under <paramref name="root"/>, in seconds; 0 where none moves.
+    /// Throws <see cref="InvalidOperationException"/> where they do not line up again within
+    /// <see cref="MaxSeconds"/>: no player waits that long, so the level wants periods with a
+    /// small common multiple.
+    /// </summary>
     public static float Of(SceneObject root, float frameSeconds)
     {
         long frames = 0;
@@ -48,14 +53,22 @@ public static class HazardCycle
         foreach (var gate in gates)
             frames = Join(frames, gate.Cycle, frameSeconds);
 
-        return frames < 0 ? 0f : frames * frameSeconds;
+        if (frames < 0)
+            throw new InvalidOperationException($"the hazards of '{root.Name}' line up again only after more than {MaxSeconds:0} seconds: give them periods with a small common multiple");
+        return frames * frameSeconds;
     }
 
-    // A negative count marks a cycle already too long to be of use.
-    static long Join(long frames, float seconds, float frameSeconds)
+    /// <summary>
+    /// The frames after which a cycle of <paramref name="frames"/> and a period of
+    /// <paramref name="seconds"/> both come round; a negative count marks a cycle already too
+    /// long to be of use, and a period that is not above 0 changes nothing.
+    /// </summary>
+    internal static long Join(long frames, float seconds, float frameSeconds)
     {
         if (frames < 0 || !(seconds > 0f))
             return frames;
+        if (!(seconds <= MaxSeconds))
+            return -1;
         long own = Math.Max(1, (long)MathF.Round(seconds / frameSeconds));
         long joined = frames == 0 ? own : frames / Gcd(frames, own) * own;
         return joined * frameSeconds > MaxSeconds ? -1 : joined;
