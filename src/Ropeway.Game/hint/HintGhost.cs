@@ -38,6 +38,7 @@ public sealed class HintGhost : Component
 
     public const string Holding = "HOLD";
     public const string GetReady = "GET READY";
+    public const string Waiting = "WAIT";
 
     public Template? prefGhost;
 
@@ -259,22 +260,23 @@ public sealed class HintGhost : Component
         if (!_mark.ActiveSelf)
             _mark.SetActive(true);
         bool holding = cue.Kind == HoldCueKind.Hold;
-        // Coming: a ring closes in on the mark over the lead-in. Holding: the mark is lit and
-        // dims as the press runs out.
+        bool coming = cue.Kind == HoldCueKind.Coming;
+        // Waiting: a dim ring says not yet. Coming: a ring closes in on the mark over the
+        // lead-in. Holding: the mark is lit and dims as the press runs out.
         if (_fill != null)
             _fill.color = _fill.color.WithAlpha(holding ? 1f - 0.4f * cue.Progress : 0f);
         if (_ring != null)
-            _ring.color = _ring.color.WithAlpha(holding ? 1f : 0.7f);
+            _ring.color = _ring.color.WithAlpha(holding ? 1f : coming ? 0.7f : 0.45f);
         if (_closing != null)
         {
             _closing.drawScale = 1f + 1.5f * (1f - cue.Progress);
-            _closing.color = _closing.color.WithAlpha(holding ? 0f : 0.9f * cue.Progress);
+            _closing.color = _closing.color.WithAlpha(coming ? 0.9f * cue.Progress : 0f);
         }
 
         if (_label != null)
         {
-            _label.text = holding ? Holding : GetReady;
-            _label.color = _label.color.WithAlpha(holding ? 1f : 0.85f);
+            _label.text = holding ? Holding : coming ? GetReady : Waiting;
+            _label.color = _label.color.WithAlpha(holding ? 1f : coming ? 0.85f : 0.7f);
         }
     }
 }

@@ -3,8 +3,11 @@ namespace Ropeway.Game.Hint;
 /// <summary>What the hold mark says at one moment.</summary>
 public enum HoldCueKind
 {
-    /// <summary>Nothing to show: no press is near, or every press is over.</summary>
+    /// <summary>Nothing to show: the rope is not ready yet, or every press is over.</summary>
     None,
+
+    /// <summary>Not yet: the rope is ready early, or between two presses.</summary>
+    Wait,
 
     /// <summary>A press is coming; <see cref="HoldCue.Progress"/> runs from 0 to 1 over the lead-in.</summary>
     Coming,
@@ -83,7 +86,7 @@ public sealed class HoldSchedule
             if (now >= end)
                 continue;
             if (now < start - LeadSeconds)
-                return default;
+                return new HoldCue(HoldCueKind.Wait, 0f, i);
             if (now < start)
                 return new HoldCue(HoldCueKind.Coming, 1f - (start - now) / LeadSeconds, i);
             return new HoldCue(HoldCueKind.Hold, (now - start) / length, i);

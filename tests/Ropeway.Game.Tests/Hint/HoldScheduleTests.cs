@@ -34,6 +34,7 @@ public sealed class HoldScheduleTests
         schedule.Place(readyAt);
 
         Assert.Equal(shift, schedule.Shift, 4);
+        Assert.Equal(HoldCueKind.Wait, schedule.Cue(2f + shift - 1.01f).Kind);
         Assert.Equal(HoldCueKind.Coming, schedule.Cue(2f + shift - 0.5f).Kind);
         Assert.Equal(new HoldCue(HoldCueKind.Hold, 0f, 0), schedule.Cue(2f + shift));
     }
@@ -45,6 +46,8 @@ public sealed class HoldScheduleTests
         schedule.Reset(Hint(3f));
         schedule.Place(0f);
 
+        // Ready early: not yet, until the lead-in a second before the press.
+        Assert.Equal(new HoldCue(HoldCueKind.Wait, 0f, 0), schedule.Cue(0.99f));
         // The 0.1 s press is shown for half a second: the next press's lead-in starts at 2.5 s.
         Assert.Equal(HoldCueKind.Hold, schedule.Cue(2.45f).Kind);
         Assert.Equal(new HoldCue(HoldCueKind.Coming, 0f, 1), schedule.Cue(2.5f));
