@@ -66,8 +66,6 @@ public static class HintMaker
     /// </summary>
     sealed class MarkWatch
     {
-        static readonly Vector3[] s_around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
-
         readonly LevelRun _run;
         readonly List<Vector3> _left = [];
         readonly List<Ropeway.Platform.Physics.Collider2D> _under = [];
@@ -80,7 +78,7 @@ public static class HintMaker
             for (int i = 0; i < MarkSpot.Count; i++)
             {
                 var spot = MarkSpot.Candidate(from, to, i);
-                if (!UnderControls(spot))
+                if (!MarkSpot.IsHidden(spot, run.Camera))
                     _left.Add(spot);
             }
         }
@@ -104,19 +102,6 @@ public static class HintMaker
             }
 
             return null;
-        }
-
-        bool UnderControls(Vector3 spot)
-        {
-            foreach (var edge in s_around)
-            {
-                var screen = _run.ToScreen(spot + MarkSpot.Radius * edge);
-                if (screen.X < 0f || screen.Y < 0f || screen.X > LevelRun.ScreenWidth || screen.Y > LevelRun.ScreenHeight
-                    || Ropeway.Platform.UI.EventSystem.IsPointerOverUi(screen))
-                    return true;
-            }
-
-            return false;
         }
     }
 

@@ -1,9 +1,9 @@
+using System.Numerics;
 using Ropeway.Game.Analytics;
 using Ropeway.Game.Data;
 using Ropeway.Game.Feedback;
 using Ropeway.Game.Flow;
 using Ropeway.Game.Playfield;
-using System.Numerics;
 using Ropeway.Platform.Camera;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Physics;
@@ -199,19 +199,7 @@ public sealed class HintGhost : Component
             _under.Clear();
             if (Engine.Physics.OverlapCircle(new Vector2(p.X, p.Y), MarkSpot.Radius, _under) > 0)
                 return true;
-            if (camera == null)
-                return false;
-            // The controls stand over the world: none may cover the mark or the press on it.
-            for (int i = 0; i < 5; i++)
-            {
-                var edge = p + MarkSpot.Radius * s_around[i];
-                var screen = camera.WorldToScreenPoint(edge);
-                if (screen.X < 0f || screen.Y < 0f || screen.X > camera.pixelWidth || screen.Y > camera.pixelHeight
-                    || EventSystem.IsPointerOverUi(new Vector2(screen.X, screen.Y)))
-                    return true;
-            }
-
-            return false;
+            return camera != null && MarkSpot.IsHidden(p, camera);
         }
 
         // The stored place was watched through the whole stored play; a window of another
@@ -225,8 +213,6 @@ public sealed class HintGhost : Component
         return MarkSpot.Find(from, to, Shown.route, Covered)
             ?? HoldHint.Spot(level, p => input != null && input.OverCollider(p));
     }
-
-    static readonly Vector3[] s_around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
 
     protected override void LateUpdate()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ropeway.Platform.Camera;
+using Ropeway.Platform.UI;
 
 namespace Ropeway.Game.Hint;
 
@@ -46,6 +48,25 @@ public static class MarkSpot
     }
 
     public static bool IsClearOf(ReadOnlySpan<Vector2> road, Vector3 spot) => Distance(road, new Vector2(spot.X, spot.Y)) >= RoadClearance;
+
+    static readonly Vector3[] s_around = [Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
+
+    /// <summary>
+    /// Whether the mark at <paramref name="spot"/> would reach past the screen or under a
+    /// control: the controls stand over the world and would take the press meant for the mark.
+    /// </summary>
+    public static bool IsHidden(Vector3 spot, Camera camera)
+    {
+        foreach (var edge in s_around)
+        {
+            var screen = camera.WorldToScreenPoint(spot + Radius * edge);
+            if (screen.X < 0f || screen.Y < 0f || screen.X > camera.pixelWidth || screen.Y > camera.pixelHeight
+                || EventSystem.IsPointerOverUi(new Vector2(screen.X, screen.Y)))
+                return true;
+        }
+
+        return false;
+    }
 
     /// <summary>The shortest distance from <paramref name="p"/> to the polyline <paramref name="road"/>.</summary>
     public static float Distance(ReadOnlySpan<Vector2> road, Vector2 p)
