@@ -67,6 +67,18 @@ run --preview-sheet "$docs/levels.png"
 moment death 154 1 "$docs/scripts/level01-straight.script"
 moment win 462 1 "$solutions/Level01.script"
 
+# The hint after a loss: level 13's lost card, HINT pressed a second in; the stored road a second
+# and a half later; with the rope dragged, the mark saying wait, then lit at the moment the stored
+# play pressed (a hazard cycle on, as the drag is late for the first).
+hint() {
+    local name=$1 frames=$2
+    run --frames "$frames" --size 1280x800 --pointer 5,5 --data-dir "$data/hint-$name" --level 13 --screen gameover-lost \
+        --script "$docs/scripts/level13-hint.script" --screenshot "$docs/hint-$name.png"
+}
+hint road 151
+hint wait 261
+hint hold 382
+
 # The list of a player seven levels in: win level 7 in one run, open the list in the next.
 run --frames 5 --level 7 --screen gameover-won --data-dir "$data/progressed"
 run --frames 60 --size 1280x800 --pointer 5,5 --data-dir "$data/progressed" --screen levels --screenshot "$docs/screen-levels-progress.png"

@@ -60,17 +60,31 @@ public sealed class GameCanvas : IDisposable
     /// </summary>
     public (PixelRect Box, Ropeway.Platform.Rendering.Color Ink) WorldTextBox(int level, string path, int width)
     {
+        var camera = LevelCamera(level, width);
+        var text = GameManager.instance!.levelScript!.SceneObject.Find(path)!.GetComponent<Ropeway.Platform.Rendering.TextRenderer>()!;
+        var centre = camera.WorldToScreenPoint(text.Transform.Position);
+        float pixels = text.fontSize / camera.WorldUnitsPerPixel;
+        float wide = pixels * 0.62f * Math.Max(1, text.text.Length);
+        return (new PixelRect((int)(centre.X - wide * 0.5f), (int)(_height - centre.Y - pixels * 0.5f), (int)wide, (int)pixels), text.color);
+    }
+
+    /// <summary>Where a world point of level <paramref name="level"/> is drawn, in window pixels from the top left.</summary>
+    public (float X, float Y) WorldPixel(int level, System.Numerics.Vector2 world, int width)
+    {
+        var at = LevelCamera(level, width).WorldToScreenPoint(new System.Numerics.Vector3(world, 0f));
+        return (at.X, _height - at.Y);
+    }
+
+    // Level N started afresh on a window of this width, and the camera that frames it.
+    Ropeway.Platform.Camera.Camera LevelCamera(int level, int width)
+    {
         var game = GameManager.instance!;
         game.ShowHome();
         game.Play(level);
         var camera = Ropeway.Platform.Camera.Camera.MainOf(_engine)!;
         camera.SetSurface(width, _height);
         _engine.Tick(1f / 60f);
-        var text = game.levelScript!.SceneObject.Find(path)!.GetComponent<Ropeway.Platform.Rendering.TextRenderer>()!;
-        var centre = camera.WorldToScreenPoint(text.Transform.Position);
-        float pixels = text.fontSize / camera.WorldUnitsPerPixel;
-        float wide = pixels * 0.62f * Math.Max(1, text.text.Length);
-        return (new PixelRect((int)(centre.X - wide * 0.5f), (int)(_height - centre.Y - pixels * 0.5f), (int)wide, (int)pixels), text.color);
+        return camera;
     }
 
     /// <summary>Where the level list draws the button of <paramref name="level"/>.</summary>

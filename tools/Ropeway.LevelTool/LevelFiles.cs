@@ -13,6 +13,10 @@ public sealed partial class LevelFiles(string contentRoot)
 
     public string SolutionsDirectory => Path.Combine(ContentRoot, "solutions");
 
+    public string HintsDirectory => Path.Combine(ContentRoot, Game.Hint.HintFiles.Folder);
+
+    public string HintPath(int level) => Path.Combine(HintsDirectory, LevelFile.FileName(level) + ".json");
+
     public string LevelPath(int level) => Path.Combine(LevelsDirectory, LevelFile.FileName(level) + ".json");
 
     public string SolutionPath(int level) => Path.Combine(SolutionsDirectory, LevelFile.FileName(level) + ".script");

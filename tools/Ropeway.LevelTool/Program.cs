@@ -25,6 +25,7 @@ public static class Program
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
         "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
         "                                               measure each level's effort for the solver; draw the curve\n" +
+        "  hints [N] [--write]                          make each level's hint from its stored solution; without --write, say which shipped hints are stale\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -57,6 +58,7 @@ public static class Program
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
+                "hints" => Hints(files, options.Level, options.Write, output, errors),
                 "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
@@ -247,6 +249,57 @@ public static class Program
         return findings.Count == 0 ? 0 : 1;
     }
 
+    static int Hints(LevelFiles files, int? only, bool write, TextWriter output, TextWriter errors)
+    {
+        var levels = only is { } n ? [n] : files.Levels();
+        int stale = 0;
+        int failed = 0;
+        using var quiet = new QuietLog();
+        foreach (int level in levels)
+        {
+            if (!File.Exists(files.LevelPath(level)))
+                throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
+            if (!File.Exists(files.SolutionPath(level)))
+            {
+                failed++;
+                Line(output, new { level, result = "missing", solution = files.SolutionPath(level) });
+                continue;
+            }
+
+            Game.Hint.LevelHint hint;
+            try
+            {
+                hint = HintMaker.Make(files, level);
+            }
+            catch (Exception ex) when (ex is InputScriptException or InvalidOperationException)
+            {
+                failed++;
+                errors.WriteLine(ex.Message);
+                Line(output, new { level, result = "error", error = ex.Message });
+                continue;
+            }
+
+            var text = HintMaker.Write(hint);
+            var path = files.HintPath(level);
+            bool same = File.Exists(path) && File.ReadAllText(path) == text;
+            string result = same ? "same" : write ? "written" : "stale";
+            if (!same && write)
+            {
+                Directory.CreateDirectory(files.HintsDirectory);
+                WriteAtomically(path, text);
+            }
+            else if (!same)
+            {
+                stale++;
+            }
+
+            Line(output, new { level, result, routePoints = hint.route.Length, presses = hint.holds.Length, cycle = hint.cycle, file = path });
+        }
+
+        Line(output, new { levels = levels.Count, stale, failed });
+        return stale == 0 && failed == 0 ? 0 : 1;
+    }
+
     /// <summary>Runs this tool again as a child process with <paramref name="args"/>: what it printed, on both streams, and its exit code.</summary>
     internal static (string Output, string Errors, int ExitCode) RunSelf(IEnumerable<string> args)
     {
@@ -344,10 +397,10 @@ public static class Program
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "hints"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
-            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty";
+            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty" or "hints";
             for (int i = 1; i < args.Length; i++)
             {
                 var arg = args[i];
@@ -356,7 +409,7 @@ public static class Program
                     case "--budget-seconds" when command is "solve" or "solve-all" or "difficulty":
                         options.BudgetSeconds = Number(args, ref i, arg);
                         break;
-                    case "--write" when command is "solve" or "solve-all":
+                    case "--write" when command is "solve" or "solve-all" or "hints":
                         options.Write = true;
                         break;
                     case "--jobs" when command is "solve-all" or "replay-all" or "difficulty":

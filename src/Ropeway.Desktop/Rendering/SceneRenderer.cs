@@ -273,6 +273,12 @@ public sealed class SceneRenderer
         if (color.A == 0 || !float.IsFinite(width) || width <= 0f)
             return;
         float radius = width * 0.5f;
+        float dash = line.dash * view.PixelsPerUnit;
+        if (float.IsFinite(dash) && dash >= MinDashPixels)
+        {
+            DrawDashed(points, dash, width, color, view);
+            return;
+        }
 
         var previous = ToScreen(points[0], view);
         if (line.roundCaps)
@@ -285,6 +291,49 @@ public sealed class SceneRenderer
             if (line.roundCaps)
                 Raylib.DrawCircleV(current, radius, color);
             previous = current;
+        }
+    }
+
+    /// <summary>
+    /// Dash after gap along the whole line, the pattern running on round the corners. Dashes
+    /// shorter than this would cost a draw call a pixel or two and read as a solid line anyway.
+    /// </summary>
+    const float MinDashPixels = 2f;
+
+    // A line too long for its dashes (a typo, a line to the far side of the world) is drawn with
+    // this many dashes at the most; the rest of it is left out.
+    const int MaxDashes = 4096;
+
+    static void DrawDashed(IReadOnlyList<Vector3> points, float dash, float width, RlColor color, in ViewTransform view)
+    {
+        bool on = true;
+        float left = dash;
+        int dashes = 0;
+        var a = ToScreen(points[0], view);
+        for (int i = 1; i < points.Count && dashes < MaxDashes; i++)
+        {
+            var b = ToScreen(points[i], view);
+            float length = Vector2.Distance(a, b);
+            if (!float.IsFinite(length))
+                return;
+            float done = 0f;
+            while (length - done > left && dashes < MaxDashes)
+            {
+                if (on)
+                {
+                    Raylib.DrawLineEx(Vector2.Lerp(a, b, done / length), Vector2.Lerp(a, b, (done + left) / length), width, color);
+                    dashes++;
+                }
+
+                done += left;
+                on = !on;
+                left = dash;
+            }
+
+            if (on && length > done)
+                Raylib.DrawLineEx(Vector2.Lerp(a, b, done / length), b, width, color);
+            left -= length - done;
+            a = b;
         }
     }
 

@@ -17,6 +17,12 @@ public sealed class LineRenderer : Component
     /// <summary>Rounds the ends and the joints, which keeps a rope looking like a rope.</summary>
     public bool roundCaps = true;
 
+    /// <summary>
+    /// World units of each dash and of each gap between dashes; 0 draws the line whole. A dashed
+    /// line reads as a route shown, not a rope held.
+    /// </summary>
+    public float dash;
+
     public int PositionCount => _points.Count;
 
     public IReadOnlyList<Vector3> Points => _points;

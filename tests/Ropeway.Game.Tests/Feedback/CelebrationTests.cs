@@ -50,10 +50,11 @@ public sealed class CelebrationTests
     }
 
     [Fact]
-    public void A_lost_card_stacks_its_two_buttons_where_the_won_card_has_its_first_two()
+    public void A_lost_card_stacks_its_buttons_where_the_won_card_has_its_first_ones()
     {
         using var feel = new FeelRun(1);
         var replay = feel.Get<RectTransform>("Canvas/PopupGameOver/Panel/BtnReplay");
+        var hint = feel.Get<RectTransform>("Canvas/PopupGameOver/Panel/BtnHint");
         var home = feel.Get<RectTransform>("Canvas/PopupGameOver/Panel/BtnHome");
         var next = feel.Get<RectTransform>("Canvas/PopupGameOver/Panel/BtnNextLevel");
         var panel = feel.Get<RectTransform>("Canvas/PopupGameOver/Panel");
@@ -62,16 +63,26 @@ public sealed class CelebrationTests
         float Drop(RectTransform button) => panel.sizeDelta.Y * 0.5f - button.anchoredPosition.Y;
 
         GameManager.instance!.ShowPopupGameOver(true);
+        Assert.False(hint.SceneObject.ActiveSelf);
         var wonSlots = (Drop(next), Drop(replay), Drop(home));
         float wonHeight = panel.sizeDelta.Y;
         GameManager.instance.Play(1);
         GameManager.instance.ShowPopupGameOver(false);
 
+        // The level has a hint: replay, hint and home fill the won card's three places.
         Assert.False(next.SceneObject.ActiveSelf);
+        Assert.True(hint.SceneObject.ActiveSelf);
+        Assert.Equal(wonSlots.Item1, Drop(replay));
+        Assert.Equal(wonSlots.Item2, Drop(hint));
+        Assert.Equal(wonSlots.Item3, Drop(home));
+        Assert.Equal(wonHeight, panel.sizeDelta.Y);
+        Assert.Equal(GameOverCard.LostUnknown, feel.Get<Text>("Canvas/PopupGameOver/Panel/Reason").text);
+
+        // Without one, the two buttons close up and the card is a button shorter.
+        hint.SceneObject.SetActive(false);
         Assert.Equal(wonSlots.Item1, Drop(replay));
         Assert.Equal(wonSlots.Item2, Drop(home));
         Assert.Equal(wonHeight - GameOverCard.ButtonPitch, panel.sizeDelta.Y);
-        Assert.Equal(GameOverCard.LostUnknown, feel.Get<Text>("Canvas/PopupGameOver/Panel/Reason").text);
     }
 
     [Theory]

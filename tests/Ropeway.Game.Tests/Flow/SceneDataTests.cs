@@ -21,7 +21,7 @@ public sealed class SceneDataTests
         using var game = new HeadlessGame();
         var roots = game.Roots;
 
-        Assert.Equal(["Main Camera", "DataManager", "SoundManager", "Analytics", "Placeholders", "Android", "InputController", "Ads", "LevelContainer", "Feel", "HomeWorld", "Canvas", "GameManager"], roots.Select(r => r.Name));
+        Assert.Equal(["Main Camera", "DataManager", "SoundManager", "Analytics", "Placeholders", "Android", "InputController", "Ads", "LevelContainer", "Feel", "Hint", "HomeWorld", "Canvas", "GameManager"], roots.Select(r => r.Name));
         Assert.Equal(roots, game.Engine.Scene.Roots);
         Assert.Empty(log.Messages(LogLevel.Error));
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), w => !w.StartsWith("[LoadData]"));
