@@ -38,7 +38,9 @@ public sealed class HintGhost : Component
 
     public const string Holding = "HOLD";
     public const string GetReady = "GET READY";
-    public const string Waiting = "WAIT";
+    // Beside the standing "Hold to send people across", a plain "wait" would contradict it; this
+    // says the same thing with the timing in it.
+    public const string Waiting = "HOLD WHEN LIT";
 
     public Template? prefGhost;
 
