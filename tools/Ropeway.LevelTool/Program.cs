@@ -24,6 +24,8 @@ public static class Program
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
         "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
         "                                               measure each level's effort for the solver; draw the curve\n" +
+        "  format [--check]                             rewrite every level file in the one form levels ship in\n" +
+        "                                               (--check: change nothing, list the files not in that form)\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -56,6 +58,7 @@ public static class Program
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
+                "format" => FormatCommand.Run(files, options.Check, output),
                 "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
@@ -273,7 +276,7 @@ public static class Program
         return (dotnet, [typeof(Program).Assembly.Location]);
     }
 
-    static void WriteAtomically(string path, string text)
+    internal static void WriteAtomically(string path, string text)
     {
         var temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
@@ -287,7 +290,7 @@ public static class Program
         File.Move(temp, path, overwrite: true);
     }
 
-    static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
+    internal static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
 
     static string Json(object value) => JsonSerializer.Serialize(value, JsonOptions);
 
@@ -320,6 +323,8 @@ public static class Program
 
         public bool Write { get; private set; }
 
+        public bool Check { get; private set; }
+
         int? _jobs;
 
         /// <summary>
@@ -342,7 +347,7 @@ public static class Program
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "format"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
             bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty";
@@ -359,6 +364,9 @@ public static class Program
                         break;
                     case "--jobs" when command is "solve-all" or "replay-all" or "difficulty":
                         options._jobs = (int)Number(args, ref i, arg, whole: true);
+                        break;
+                    case "--check" when command == "format":
+                        options.Check = true;
                         break;
                     case "--chart" when command == "difficulty":
                         options.Chart = Value(args, ref i, arg);
