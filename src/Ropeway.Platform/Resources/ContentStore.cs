@@ -13,6 +13,7 @@ public sealed class ContentStore
 {
     readonly Dictionary<string, Template> _templates = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, (string Full, string Display)> _found = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, byte[]> _overrides = new(StringComparer.OrdinalIgnoreCase);
     readonly Lock _gate = new();
     Folder? _root;
 
@@ -83,7 +84,36 @@ public sealed class ContentStore
         }
     }
 
-    public bool Exists(string resourcePath) => TryFind(Normalize(resourcePath), out _, out _);
+    public bool Exists(string resourcePath)
+    {
+        var key = Normalize(resourcePath);
+        lock (_gate)
+        {
+            if (_overrides.ContainsKey(key))
+                return true;
+        }
+
+        return TryFind(key, out _, out _);
+    }
+
+    /// <summary>
+    /// Serves <paramref name="text"/> as the file at <paramref name="resourcePath"/> from now on, in
+    /// place of what is on disk, until cleared with null: the editor plays a level it has not
+    /// saved. Errors still name the file's usual place.
+    /// </summary>
+    public void Override(string resourcePath, string? text)
+    {
+        var key = Normalize(resourcePath);
+        lock (_gate)
+        {
+            if (text == null)
+                _overrides.Remove(key);
+            else
+                _overrides[key] = System.Text.Encoding.UTF8.GetBytes(text);
+            // The template read from the old text would otherwise be served again.
+            _templates.Remove(key);
+        }
+    }
 
     /// <summary>Looks a file up, listing its folders again on a miss: files added since the last look are found.</summary>
     bool TryFind(string key, out string full, out string display)
@@ -209,6 +239,15 @@ public sealed class ContentStore
 
     JsonDocument LoadJson(string key, out string display)
     {
+        byte[]? given;
+        lock (_gate)
+            _overrides.TryGetValue(key, out given);
+        if (given != null)
+        {
+            display = DisplayName(key);
+            return JsonContent.Parse(display, given);
+        }
+
         if (!TryFind(key, out var full, out display))
             throw new ContentException(display = "content/" + key + ".json", "", null, "no such content file");
         byte[] bytes;
