@@ -1,0 +1,517 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Ropeway.Game.Playfield;
+using Ropeway.Platform.Resources;
+
+namespace Ropeway.Game.Editor;
+
+/// <summary>What a pointer drag on the selected item changes.</summary>
+public enum Handle
+{
+    None,
+    Move,
+    Rotate,
+    Scale,
+}
+
+/// <summary>
+/// The level editor without a window: one level's document, its items, the selection, every edit
+/// with undo and redo, the checks that run as edits settle, and saving in the shipped form. The
+/// window draws what this holds and hands it the pointer in level units.
+/// </summary>
+public sealed class LevelEditor
+{
+    /// <summary>Positions and sizes land on this grid when dragged.</summary>
+    public const float Grid = 0.05f;
+
+    /// <summary>Rotations land on whole multiples of this many degrees when dragged.</summary>
+    public const float AngleStep = 5;
+
+    /// <summary>How long edits must rest before the lint runs, in seconds: a drag does not lint every frame.</summary>
+    public const double LintDelay = 0.4;
+
+    /// <summary>How near the pointer must come to a handle, in level units.</summary>
+    public float HandleReach { get; set; } = 0.3f;
+
+    readonly ContentStore _content;
+    readonly Func<double> _clock;
+    readonly ILevelCheck? _lint;
+    readonly EditHistory _history = new();
+    readonly ItemBounds _bounds;
+    readonly ItemFields _fields;
+    readonly List<EditorItem> _items = [];
+    readonly List<LevelFinding> _findings = [];
+    IReadOnlyList<PaletteEntry>? _palette;
+    string _savedText;
+    string? _text;
+    LevelFinding? _loadFault;
+    IReadOnlyList<LevelFinding> _lintFindings = [];
+    bool _lintDue;
+    double _editedAt;
+
+    // The drag under way: what it changes, and the item as it stood when it began.
+    Handle _dragging;
+    object? _gesture;
+    Vector2 _dragFrom;
+    Vector2 _startPosition;
+    float _startRotation;
+    Vector2 _startScale;
+
+    public LevelEditor(int level, string filePath, LevelDocument document, ContentStore content, Func<double> clock, ILevelCheck? lint = null)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(clock);
+        Level = level;
+        FilePath = filePath;
+        Document = document;
+        _content = content;
+        _clock = clock;
+        _lint = lint;
+        _bounds = new ItemBounds(content);
+        _fields = new ItemFields(content);
+        if (Document.Root["children"] is not JsonArray)
+            Document.Root["children"] = new JsonArray();
+        _savedText = Text;
+        CheckLoad();
+        _lintDue = true;
+        Rebuild();
+    }
+
+    /// <summary>Opens level <paramref name="level"/>'s file from the content folder <paramref name="content"/> reads.</summary>
+    public static LevelEditor Open(ContentStore content, int level, Func<double> clock, ILevelCheck? lint = null)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var path = Path.Combine(content.Root, "levels", LevelFile.FileName(level) + ".json");
+        var display = content.DisplayName(LevelFile.PathOf(level));
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(display, "", null, "cannot be read: " + ex.Message, ex);
+        }
+
+        return new LevelEditor(level, path, LevelDocument.Parse(display, bytes), content, clock, lint);
+    }
+
+    public int Level { get; }
+
+    public string FilePath { get; }
+
+    public LevelDocument Document { get; }
+
+    /// <summary>The resource path the game loads this level by.</summary>
+    public string ResourcePath => LevelFile.PathOf(Level);
+
+    JsonArray Children => (JsonArray)Document.Root["children"]!;
+
+    /// <summary>The file's text as a save would write it.</summary>
+    public string Text => _text ??= Document.ToText();
+
+    public bool Changed => Text != _savedText;
+
+    public IReadOnlyList<EditorItem> Items => _items;
+
+    /// <summary>The selected item's index, or -1.</summary>
+    public int Selected { get; private set; } = -1;
+
+    public EditorItem? Selection => Selected >= 0 ? _items[Selected] : null;
+
+    public bool CanUndo => _history.CanUndo;
+
+    public bool CanRedo => _history.CanRedo;
+
+    public Handle Dragging => _dragging;
+
+    /// <summary>The loader's fault, then the lint's findings, as of the last check.</summary>
+    public IReadOnlyList<LevelFinding> Findings => _findings;
+
+    /// <summary>The last refusal or failure, for the window to show; null after a good edit.</summary>
+    public string? Message { get; private set; }
+
+    public IReadOnlyList<PaletteEntry> Palette => _palette ??= Editor.Palette.Of(_content);
+
+    public IReadOnlyList<ItemField> Fields => Selection is { } item ? _fields.Of(Node(item.Index)) : [];
+
+    JsonObject Node(int index) => (JsonObject)Children[index]!;
+
+    public void Select(int index)
+    {
+        Selected = index >= 0 && index < _items.Count && _items[index].Editable ? index : -1;
+    }
+
+    /// <summary>The editable item under <paramref name="point"/> (the smallest, when boxes overlap), or -1.</summary>
+    public int ItemAt(Vector2 point)
+    {
+        int found = -1;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.Editable && item.Contains(point) && (found < 0 || item.Area < _items[found].Area))
+                found = i;
+        }
+
+        return found;
+    }
+
+    /// <summary>Where the selected item's rotate and scale handles stand, in level units.</summary>
+    public static (Vector2 Rotate, Vector2 Scale) HandlesOf(EditorItem item)
+    {
+        var top = (item.Corners[2] + item.Corners[3]) / 2;
+        var up = top - item.Centre;
+        var length = up.Length();
+        var rotate = top + (length > 1e-6f ? up / length : Vector2.UnitY) * 0.6f;
+        return (rotate, item.Corners[2]);
+    }
+
+    public Handle HandleAt(Vector2 point)
+    {
+        if (Selection is not { } item)
+            return Handle.None;
+        var (rotate, scale) = HandlesOf(item);
+        if (Vector2.Distance(point, scale) <= HandleReach)
+            return Handle.Scale;
+        if (Vector2.Distance(point, rotate) <= HandleReach)
+            return Handle.Rotate;
+        return item.Contains(point) ? Handle.Move : Handle.None;
+    }
+
+    /// <summary>A press: on a handle of the selection it starts that drag, on an item it selects it and starts moving it.</summary>
+    public void PointerDown(Vector2 point)
+    {
+        var handle = HandleAt(point);
+        if (handle is Handle.None or Handle.Move)
+        {
+            Select(ItemAt(point));
+            handle = Selected >= 0 ? Handle.Move : Handle.None;
+        }
+
+        _dragging = handle;
+        if (handle == Handle.None)
+            return;
+        var item = _items[Selected];
+        _gesture = new object();
+        _dragFrom = point;
+        _startPosition = item.Position;
+        _startRotation = item.Rotation;
+        _startScale = item.Scale;
+    }
+
+    public void PointerMove(Vector2 point)
+    {
+        if (_dragging == Handle.None || Selection is not { } item)
+            return;
+        switch (_dragging)
+        {
+            case Handle.Move:
+                Change(item.Index, n => TransformJson.SetPosition(n, Snap(_startPosition + point - _dragFrom, Grid)), _gesture);
+                break;
+            case Handle.Rotate:
+                var pivot = item.Position;
+                float turned = Angle(point - pivot) - Angle(_dragFrom - pivot);
+                Change(item.Index, n => TransformJson.SetRotation(n, Snap(Normalise(_startRotation + turned), AngleStep)), _gesture);
+                break;
+            case Handle.Scale:
+                var from = Unrotated(_dragFrom - item.Position, _startRotation);
+                var to = Unrotated(point - item.Position, _startRotation);
+                var scale = new Vector2(Rescale(_startScale.X, from.X, to.X), Rescale(_startScale.Y, from.Y, to.Y));
+                Change(item.Index, n => TransformJson.SetScale(n, scale), _gesture);
+                break;
+        }
+    }
+
+    public void PointerUp()
+    {
+        bool moved = _dragging != Handle.None && _history.CanUndo;
+        _dragging = Handle.None;
+        _gesture = null;
+        _history.EndGesture();
+        if (moved)
+            CheckLoad();
+    }
+
+    public void MoveTo(int index, Vector2 position) => Change(index, n => TransformJson.SetPosition(n, position));
+
+    public void RotateTo(int index, float degrees) => Change(index, n => TransformJson.SetRotation(n, degrees));
+
+    public void ScaleTo(int index, Vector2 scale) => Change(index, n => TransformJson.SetScale(n, scale));
+
+    /// <summary>Adds a copy of a palette template at <paramref name="position"/>, after the last item of its kind, and selects it.</summary>
+    public int Add(PaletteEntry entry, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var node = new JsonObject { ["name"] = FreeName(entry.Name), ["template"] = entry.Template };
+        TransformJson.SetPosition(node, Snap(position, Grid));
+        int index = InsertionPoint(entry.Kind);
+        _history.Insert(Children, index, node);
+        Edited();
+        Select(index);
+        return index;
+    }
+
+    public void Delete(int index)
+    {
+        if (index < 0 || index >= _items.Count || !_items[index].Editable || _items[index].Kind is ItemKind.Land or ItemKind.RopeTarget)
+        {
+            Message = index >= 0 && index < _items.Count ? $"'{_items[index].Name}' is part of every level and cannot be deleted" : null;
+            return;
+        }
+
+        _history.Remove(Children, index);
+        Selected = -1;
+        Edited();
+    }
+
+    /// <summary>
+    /// Sets a field of the selected item from typed text. Text that is not a value of the field,
+    /// or a value the game refuses to load, is refused: nothing changes and the reason, naming the
+    /// field and the value, is returned (and kept in <see cref="Message"/>).
+    /// </summary>
+    public string? SetField(string label, string text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(text);
+        var field = Fields.FirstOrDefault(f => f.Label == label);
+        if (Selection is not { } item || field == null)
+            return Message = $"{label}: the selected item has no such field";
+        var value = ItemFields.Parse(field, text, out var error);
+        if (error != null)
+            return Message = error;
+
+        var candidate = (JsonObject)Node(item.Index).DeepClone();
+        string pointer = item.Pointer;
+        switch (field.Name)
+        {
+            case ItemField.X or ItemField.Y when field.Component.Length == 0:
+                var at = TransformJson.Position(candidate);
+                TransformJson.SetPosition(candidate, field.Name == ItemField.X ? at with { X = Number(value) } : at with { Y = Number(value) });
+                break;
+            case ItemField.Rotation when field.Component.Length == 0:
+                TransformJson.SetRotation(candidate, Number(value));
+                break;
+            case ItemField.ScaleX or ItemField.ScaleY when field.Component.Length == 0:
+                var scale = TransformJson.Scale(candidate);
+                TransformJson.SetScale(candidate, field.Name == ItemField.ScaleX ? scale with { X = Number(value) } : scale with { Y = Number(value) });
+                break;
+            default:
+                var owner = ItemFields.Owner(candidate, field.Component);
+                if (owner == null)
+                    return Message = $"{label}: the selected item has no {field.Component}";
+                owner[field.Name] = value;
+                pointer = item.Pointer + PointerOf(owner) + "/" + field.Name;
+                break;
+        }
+
+        // The game's own check has the last word: a value it would refuse is not taken.
+        var before = Node(item.Index).DeepClone();
+        Children[item.Index] = (JsonObject)candidate.DeepClone();
+        _text = null;
+        var fault = LoadFault();
+        Children[item.Index] = before;
+        _text = null;
+        if (fault != null && fault.Pointer.StartsWith(pointer, StringComparison.Ordinal))
+            return Message = $"{label}: {text.Trim()} is refused: {fault.Problem}";
+
+        _history.Replace(Children, item.Index, candidate);
+        Edited();
+        return null;
+    }
+
+    static float Number(JsonNode? value) => TransformJson.Number(value);
+
+    static string PointerOf(JsonNode node)
+    {
+        var parts = new List<string>();
+        for (var n = node; n.Parent != null; n = n.Parent)
+            parts.Add(n.Parent is JsonArray a ? a.IndexOf(n).ToString(System.Globalization.CultureInfo.InvariantCulture) : n.GetPropertyName());
+        var pointer = new StringBuilder();
+        for (int i = parts.Count - 1; i >= 0; i--)
+            pointer.Append(JsonPointer.Append("", parts[i]));
+        return pointer.ToString();
+    }
+
+    public void Undo() => AfterHistory(_history.Undo(Children));
+
+    public void Redo() => AfterHistory(_history.Redo(Children));
+
+    void AfterHistory(int index)
+    {
+        if (index < 0)
+            return;
+        EndDrag();
+        Edited();
+        Select(index < _items.Count ? index : -1);
+    }
+
+    void EndDrag()
+    {
+        _dragging = Handle.None;
+        _gesture = null;
+    }
+
+    /// <summary>Writes the level file as the game ships it; nothing is written when nothing changed.</summary>
+    public void Save()
+    {
+        var text = Text;
+        if (!Changed && File.Exists(FilePath))
+            return;
+        var temp = FilePath + ".tmp";
+        File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        File.Move(temp, FilePath, overwrite: true);
+        _savedText = text;
+    }
+
+    /// <summary>Puts the edited level in <paramref name="store"/> in place of its file, so a play there plays it unsaved.</summary>
+    public void PlayIn(ContentStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.Override(ResourcePath, Text);
+    }
+
+    /// <summary>Runs the lint once edits have rested <see cref="LintDelay"/> and no drag is under way.</summary>
+    public void Update()
+    {
+        if (!_lintDue || _dragging != Handle.None || _clock() - _editedAt < LintDelay)
+            return;
+        _lintDue = false;
+        _lintFindings = _lint?.Check(Text) ?? [];
+        CollectFindings();
+    }
+
+    void Change(int index, Action<JsonObject> change, object? gesture = null)
+    {
+        if (index < 0 || index >= _items.Count || !_items[index].Editable)
+            return;
+        var node = (JsonObject)Node(index).DeepClone();
+        change(node);
+        if (JsonNode.DeepEquals(node, Node(index)))
+            return;
+        _history.Replace(Children, index, node, gesture);
+        Edited(checkNow: gesture == null);
+    }
+
+    void Edited(bool checkNow = true)
+    {
+        _text = null;
+        Message = null;
+        _editedAt = _clock();
+        _lintDue = true;
+        Rebuild();
+        if (checkNow)
+            CheckLoad();
+    }
+
+    /// <summary>The game's own check of the level as it stands: the one fault it would refuse to load with.</summary>
+    void CheckLoad()
+    {
+        _loadFault = LoadFault();
+        CollectFindings();
+    }
+
+    LevelFinding? LoadFault()
+    {
+        _content.Override(ResourcePath, Text);
+        try
+        {
+            var template = LevelFile.Load(_content, ResourcePath);
+            _bounds.Learn(template.Layout());
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return new LevelFinding(ex.Pointer, ex.Problem, FindingSource.Load);
+        }
+        finally
+        {
+            _content.Override(ResourcePath, null);
+        }
+    }
+
+    void CollectFindings()
+    {
+        _findings.Clear();
+        if (_loadFault != null)
+            _findings.Add(_loadFault);
+        _findings.AddRange(_lintFindings);
+    }
+
+    void Rebuild()
+    {
+        _items.Clear();
+        for (int i = 0; i < Children.Count; i++)
+        {
+            if (Children[i] is not JsonObject node)
+                continue;
+            var name = node["name"] is JsonValue n && n.TryGetValue<string>(out var s) ? s : "";
+            var template = node["template"] is JsonValue t && t.TryGetValue<string>(out var p) ? p : null;
+            var position = TransformJson.Position(node);
+            var rotation = TransformJson.Rotation(node);
+            var scale = TransformJson.Scale(node);
+            var (min, max) = _bounds.Of(name, template);
+            var matrix = TransformJson.Matrix(position, rotation, scale);
+            var corners = new[]
+            {
+                Vector2.Transform(min, matrix),
+                Vector2.Transform(new Vector2(max.X, min.Y), matrix),
+                Vector2.Transform(max, matrix),
+                Vector2.Transform(new Vector2(min.X, max.Y), matrix),
+            };
+            _items.Add(new EditorItem(i, name, ItemKinds.Of(name, template), template, position, rotation, scale, corners));
+        }
+
+        if (Selected >= _items.Count)
+            Selected = -1;
+    }
+
+    string FreeName(string stem)
+    {
+        for (int n = 1; ; n++)
+        {
+            var name = stem + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!_items.Exists(i => i.Name == name))
+                return name;
+        }
+    }
+
+    /// <summary>After the last item of the kind, so the file keeps like with like; else before the rope target and rope.</summary>
+    int InsertionPoint(ItemKind kind)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i].Kind == kind)
+                return i + 1;
+        }
+
+        int target = _items.FindIndex(i => i.Kind == ItemKind.RopeTarget);
+        return target >= 0 ? target : _items.Count;
+    }
+
+    static Vector2 Snap(Vector2 v, float step) => new(Snap(v.X, step), Snap(v.Y, step));
+
+    /// <summary>The nearest multiple of <paramref name="step"/>, rounded so it prints as such (0.35, not 0.35000002).</summary>
+    static float Snap(float v, float step) => (float)Math.Round(Math.Round(v / step) * step, 4) + 0f;
+
+    static float Angle(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180 / MathF.PI;
+
+    static float Normalise(float degrees) => ((degrees % 360) + 540) % 360 - 180;
+
+    static Vector2 Unrotated(Vector2 v, float degrees)
+    {
+        float r = -degrees * MathF.PI / 180;
+        return new Vector2((v.X * MathF.Cos(r)) - (v.Y * MathF.Sin(r)), (v.X * MathF.Sin(r)) + (v.Y * MathF.Cos(r)));
+    }
+
+    /// <summary>The scale that takes the pointer's reach from <paramref name="from"/> to <paramref name="to"/>; never flips or shrinks to nothing.</summary>
+    static float Rescale(float scale, float from, float to)
+    {
+        if (MathF.Abs(from) < 1e-3f)
+            return scale;
+        float grown = scale * (to / from);
+        float size = MathF.Max(Grid, MathF.Abs(Snap(grown, Grid)));
+        return MathF.CopySign(size, scale);
+    }
+}
