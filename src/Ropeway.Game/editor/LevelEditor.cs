@@ -405,16 +405,45 @@ public sealed class LevelEditor
             CheckLoad();
     }
 
+    /// <summary>
+    /// The text of the level as it last loaded, for drawing it: the edited level, or while an item
+    /// of it is at fault, the level without the items at fault, so the rest still shows.
+    /// </summary>
+    public string? PreviewText { get; private set; }
+
     /// <summary>The game's own check of the level as it stands: the one fault it would refuse to load with.</summary>
     void CheckLoad()
     {
         _loadFault = LoadFault();
+        if (_loadFault == null)
+            PreviewText = Text;
+        else if (Without(_loadFault) is { } shown)
+            PreviewText = shown;
         CollectFindings();
     }
 
-    LevelFinding? LoadFault()
+    /// <summary>The level with the items at fault left out, when that loads; a few tries at most.</summary>
+    string? Without(LevelFinding fault)
     {
-        _content.Override(ResourcePath, Text);
+        var copy = Document.Clone();
+        var children = (JsonArray)copy.Root["children"]!;
+        for (int tries = 0; tries < 4 && fault.Item >= 0 && fault.Item < children.Count; tries++)
+        {
+            children.RemoveAt(fault.Item);
+            var text = copy.ToText();
+            if (LoadFault(text) is not { } next)
+                return text;
+            fault = next;
+        }
+
+        return null;
+    }
+
+    LevelFinding? LoadFault() => LoadFault(Text);
+
+    LevelFinding? LoadFault(string text)
+    {
+        _content.Override(ResourcePath, text);
         try
         {
             var template = LevelFile.Load(_content, ResourcePath);

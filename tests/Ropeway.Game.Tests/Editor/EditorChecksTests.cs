@@ -78,9 +78,13 @@ public sealed class EditorChecksTests : IDisposable
         var finding = Assert.Single(Editor.Findings);
         Assert.Equal((rock, FindingSource.Load), (finding.Item, finding.Source));
         Assert.Contains("beyond", finding.Problem, StringComparison.Ordinal);
+        // The rest of the level still shows: the preview leaves the rock out.
+        Assert.DoesNotContain("\"Rock\", \"template\"", Editor.PreviewText, StringComparison.Ordinal);
+        Assert.Contains("\"RockTip\"", Editor.PreviewText, StringComparison.Ordinal);
 
         Editor.Undo();
         Assert.Empty(Editor.Findings);
+        Assert.Equal(Editor.Text, Editor.PreviewText);
     }
 
     [Theory]
