@@ -79,7 +79,8 @@ public sealed class WindowShell : IDisposable
     /// <summary>The engine and the game in it: plain data, so it is built while the window comes up.</summary>
     static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        var data = options.DataDirectory ?? (options.EditLevel != null ? EditorWindow.ThrowAwayData() : null);
+        var engine = new Engine(new EngineOptions { DataDirectory = data });
         // Opened here, off the window's thread: finding the sound device can take a moment too.
         AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
         return (engine, GameLaunch.Start(engine, options));
@@ -463,6 +464,18 @@ public sealed class WindowShell : IDisposable
         _engine.NotifyApplicationPause(inBackground);
     }
 
+    static void DeleteEditorData(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Editor] Could not remove the editor's data folder {folder}: {ex.Message}");
+        }
+    }
+
     // raylib's own export reports success even when the disk takes none of the bytes, so the
     // picture is read here and written by a writer that sees every refused byte.
     static bool SaveScreenshot(string path)
@@ -494,6 +507,8 @@ public sealed class WindowShell : IDisposable
     public void Dispose()
     {
         (_engine.Services.Get<IAudioService>() as IDisposable)?.Dispose();
+        if (_options.EditLevel != null && _options.DataDirectory == null)
+            DeleteEditorData(_engine.Data.Path);
         _textures.Dispose();
         _smallFont.Dispose();
         _font.Dispose();

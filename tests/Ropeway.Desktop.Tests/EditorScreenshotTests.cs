@@ -36,8 +36,16 @@ public sealed class EditorScreenshotTests(ITestOutputHelper output) : IDisposabl
         File.WriteAllText(level, text);
         var png = Path.Combine(_folder, "editor.png");
 
-        using (var run = DesktopProgram.Start(window: true, "--edit", "12", "--content", content, "--frames", "20", "--screenshot", png, "--data-dir", Path.Combine(_folder, "data")))
+        using (var run = DesktopProgram.Start(window: true, "--edit", "12", "--content", content, "--frames", "20", "--screenshot", png))
+        {
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)) == 0, run.Transcript);
+            // A frame at rest makes no garbage, the panel's texts included.
+            Assert.Contains("drawing allocated 0 bytes in 10 frames after warm-up", run.Stdout, StringComparison.Ordinal);
+            // Its previews and plays keep to a data folder of their own, gone when the window closes.
+            var data = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"data in (\S+)").Groups[1].Value;
+            Assert.Contains("ropeway-editor-data-", data, StringComparison.Ordinal);
+            Assert.False(Directory.Exists(data), data);
+        }
 
         var shot = PngPixels.Load(png);
         int sceneRight = EditorWindow.SceneWidth(shot.Width);

@@ -48,6 +48,12 @@ public sealed class EditorWindow
     string? _fieldsText;
     int _fieldsItem = -2;
 
+    // The panel's lines, made again only when what they say changes, so a frame at rest makes no garbage.
+    int _linesVersion = -1;
+    string _levelLine = "";
+    string _selectionLine = "";
+    readonly List<string> _findingLines = [];
+
     EditorWindow(Engine engine, LevelEditor model, GameFont font)
     {
         _engine = engine;
@@ -62,6 +68,13 @@ public sealed class EditorWindow
     public static int SceneWidth(int width) => Math.Max(1, width - PanelWidth);
 
     /// <summary>Opens the level's file in the editor; null when it cannot be read (the reason is logged).</summary>
+    /// <summary>
+    /// A data folder of the editor's own: previews and test plays start levels, and a win would
+    /// otherwise count in the player's own progress and analytics.
+    /// </summary>
+    public static string ThrowAwayData() =>
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ropeway-editor-data-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
+
     public static EditorWindow? Open(Engine engine, int level, string? contentFolder, GameFont font)
     {
         var root = contentFolder ?? SourceContent.Find();
@@ -386,10 +399,10 @@ public sealed class EditorWindow
         Raylib.DrawRectangleRec(new Rectangle(left, StripHeight, PanelWidth, height - StripHeight), Bar);
         float x = left + 12;
         float y = PanelTop;
-        _font.Draw(_model.Changed ? $"Level {_model.Level} (changed)" : $"Level {_model.Level}", new Vector2(x, y), Vector2.Zero, 0, TextSize, Ink);
+        MakeLines();
+        _font.Draw(_levelLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, Ink);
         y += RowHeight;
-        var selected = _model.Selection;
-        _font.Draw(selected == null ? "Nothing selected: click an item" : $"{selected.Name}  ({selected.Kind})", new Vector2(x, y), Vector2.Zero, 0, TextSize, selected == null ? Dim : Chosen);
+        _font.Draw(_selectionLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, _model.Selection == null ? Dim : Chosen);
         y += 2 * RowHeight;
 
         var fields = Fields;
@@ -399,7 +412,10 @@ public sealed class EditorWindow
             if (typing)
                 Raylib.DrawRectangleRec(new Rectangle(left + 4, y - 3, PanelWidth - 8, RowHeight), Button);
             _font.Draw(fields[i].Label, new Vector2(x, y), Vector2.Zero, 0, TextSize, Dim);
-            _font.Draw(typing ? _typing + "_" : fields[i].Value, new Vector2(left + 220, y), Vector2.Zero, 0, TextSize, typing ? Chosen : Ink);
+            var value = typing ? _typing : fields[i].Value;
+            _font.Draw(value, new Vector2(left + 220, y), Vector2.Zero, 0, TextSize, typing ? Chosen : Ink);
+            if (typing)
+                _font.Draw("_", new Vector2(left + 220 + _font.Width(value, TextSize), y), Vector2.Zero, 0, TextSize, Chosen);
             y += RowHeight;
         }
 
@@ -407,12 +423,23 @@ public sealed class EditorWindow
         if (_model.Message is { } message)
             y = Wrapped(message, x, y, Warn);
 
-        var findings = _model.Findings;
-        for (int i = 0; i < findings.Count; i++)
+        for (int i = 0; i < _findingLines.Count; i++)
+            y = Wrapped(_findingLines[i], x, y, Warn);
+    }
+
+    void MakeLines()
+    {
+        if (_linesVersion == _model.Version)
+            return;
+        _linesVersion = _model.Version;
+        _levelLine = _model.Changed ? $"Level {_model.Level} (changed)" : $"Level {_model.Level}";
+        var selected = _model.Selection;
+        _selectionLine = selected == null ? "Nothing selected: click an item" : $"{selected.Name}  ({selected.Kind})";
+        _findingLines.Clear();
+        foreach (var f in _model.Findings)
         {
-            var f = findings[i];
             var owner = f.Item >= 0 && f.Item < _model.Items.Count ? _model.Items[f.Item].Name + ": " : "";
-            y = Wrapped("! " + owner + f.Problem, x, y, Warn);
+            _findingLines.Add("! " + owner + f.Problem);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Ropeway.Game.Editor;
 public sealed record ItemField(string Component, string Name, Type Type, string Value)
 {
     /// <summary>"GearScript.timeMove", or "x" for the transform.</summary>
-    public string Label => Component.Length == 0 ? Name : Component + "." + Name;
+    public string Label { get; } = Component.Length == 0 ? Name : Component + "." + Name;
 
     public const string X = "x";
     public const string Y = "y";

@@ -84,7 +84,8 @@ public sealed class ItemFields(ContentStore content)
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             var t = field.FieldType;
-            if (!field.IsInitOnly && (t == typeof(float) || t == typeof(int) || t == typeof(bool) || t.IsEnum))
+            // A "tmp" field is the component's working state (a timer, say), not something a level sets.
+            if (!field.IsInitOnly && !field.Name.StartsWith("tmp", StringComparison.Ordinal) && (t == typeof(float) || t == typeof(int) || t == typeof(bool) || t.IsEnum))
                 yield return field;
         }
     }

@@ -131,7 +131,20 @@ public sealed class LevelEditor
     public IReadOnlyList<LevelFinding> Findings => _findings;
 
     /// <summary>The last refusal or failure, for the window to show; null after a good edit.</summary>
-    public string? Message { get; private set; }
+    public string? Message
+    {
+        get => _message;
+        private set
+        {
+            _message = value;
+            Version++;
+        }
+    }
+
+    string? _message;
+
+    /// <summary>Goes up whenever anything shown changes: the level, the selection, the findings or the message.</summary>
+    public int Version { get; private set; }
 
     public IReadOnlyList<PaletteEntry> Palette => _palette ??= Editor.Palette.Of(_content);
 
@@ -142,6 +155,7 @@ public sealed class LevelEditor
     public void Select(int index)
     {
         Selected = index >= 0 && index < _items.Count && _items[index].Editable ? index : -1;
+        Version++;
     }
 
     /// <summary>The editable item under <paramref name="point"/> (the smallest, when boxes overlap), or -1.</summary>
@@ -363,6 +377,7 @@ public sealed class LevelEditor
         File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         File.Move(temp, FilePath, overwrite: true);
         _savedText = text;
+        Version++;
     }
 
     /// <summary>Puts the edited level in <paramref name="store"/> in place of its file, so a play there plays it unsaved.</summary>
@@ -396,6 +411,7 @@ public sealed class LevelEditor
 
     void Edited(bool checkNow = true)
     {
+        Version++;
         _text = null;
         Message = null;
         _editedAt = _clock();
@@ -462,6 +478,13 @@ public sealed class LevelEditor
 
     void CollectFindings()
     {
+        int count = (_loadFault != null ? 1 : 0) + _lintFindings.Count;
+        bool same = count == _findings.Count && (_loadFault == null || _findings[0] == _loadFault);
+        for (int i = 0; same && i < _lintFindings.Count; i++)
+            same = _findings[i + count - _lintFindings.Count] == _lintFindings[i];
+        if (same)
+            return;
+        Version++;
         _findings.Clear();
         if (_loadFault != null)
             _findings.Add(_loadFault);

@@ -6,7 +6,7 @@ namespace Ropeway.Game.Editor;
 public sealed record PaletteEntry(string Template, ItemKind Kind)
 {
     /// <summary>The template's file name: "Wall", "Gear".</summary>
-    public string Name => Template[(Template.LastIndexOf('/') + 1)..];
+    public string Name { get; } = Template[(Template.LastIndexOf('/') + 1)..];
 }
 
 /// <summary>
