@@ -271,7 +271,7 @@ public sealed class WindowShell : IDisposable
         {
             _ui.Draw(_engine, width, height);
             _renderer.DrawOverInterface();
-            _editor?.DrawPlaying(width);
+            _editor?.DrawPlaying(width, height);
         }
         catch (Exception ex)
         {

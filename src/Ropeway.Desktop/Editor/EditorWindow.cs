@@ -39,7 +39,6 @@ public sealed class EditorWindow
     string? _shown;
     bool _playing;
     bool _started;
-    bool _pressed;
     int _typingField = -1;
     string _typing = "";
 
@@ -123,9 +122,9 @@ public sealed class EditorWindow
     {
         if (!Raylib.IsKeyPressed(KeyboardKey.F5))
             return;
+        // The level is shown again next frame, once the camera is framed for the editor's part of the window.
         _playing = false;
         _shown = null;
-        ShowLevel();
     }
 
     void StartPlay()
@@ -154,7 +153,23 @@ public sealed class EditorWindow
 
         _engine.Content.Override(_model.ResourcePath, text);
         GameManager.instance?.Play(_model.Level);
+        PutAwayShots();
         _engine.Tick(_engine.Clock.FixedDeltaTime);
+    }
+
+    /// <summary>
+    /// Shots a test play left in flight would hang still over the frozen level; they go back to
+    /// their pool, as they would once they had flown their way.
+    /// </summary>
+    void PutAwayShots()
+    {
+        var pool = Ropeway.Platform.Pool.ObjectPool.For(_engine.Scene);
+        var roots = _engine.Scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (pool.IsPooled(roots[i]))
+                pool.Recycle(roots[i]);
+        }
     }
 
     void HandleKeys()
@@ -242,10 +257,10 @@ public sealed class EditorWindow
     void HandlePointer(ViewTransform view, int width, int height)
     {
         var mouse = Raylib.GetMousePosition();
+        // raylib's own edges: a click quicker than a frame is still a press and a release.
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = down && !_pressed;
-        bool released = !down && _pressed;
-        _pressed = down;
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var level = ToLevel(view, mouse);
 
         if (pressed && mouse.Y < StripHeight)
@@ -268,9 +283,31 @@ public sealed class EditorWindow
             _model.PointerDown(level);
         }
         else if (down)
+        {
             _model.PointerMove(level);
-        else if (released)
+            FollowDrag();
+        }
+
+        if (released)
             _model.PointerUp();
+    }
+
+    /// <summary>
+    /// While a drag goes on the level is not loaded again each frame: the dragged object on the
+    /// play field is put where the item now stands, and the whole level follows when the drag ends.
+    /// </summary>
+    void FollowDrag()
+    {
+        if (_model.Dragging == Handle.None || _model.Selection is not { } item)
+            return;
+        var root = GameManager.instance?.levelScript?.Transform;
+        // The shown level leaves out items at fault; then its children no longer line up with the items.
+        if (root == null || root.ChildCount != _model.Items.Count)
+            return;
+        var shown = root.GetChild(item.Index);
+        shown.LocalPosition = new Vector3(item.Position, shown.LocalPosition.Z);
+        shown.LocalEulerAngles = shown.LocalEulerAngles with { Z = item.Rotation };
+        shown.LocalScale = new Vector3(item.Scale, shown.LocalScale.Z);
     }
 
     Vector2 LevelOrigin()
@@ -330,13 +367,14 @@ public sealed class EditorWindow
         DrawPanel(width, height);
     }
 
-    /// <summary>While playing: a line that says how to come back.</summary>
-    public void DrawPlaying(int width)
+    /// <summary>While playing: a line along the bottom (the game's own buttons are along the top) that says how to come back.</summary>
+    public void DrawPlaying(int width, int height)
     {
         const string Text = "Playing the edited level  —  F5: back to the editor";
         float w = _font.Width(Text, TextSize) + 20;
-        Raylib.DrawRectangleRec(new Rectangle((width - w) / 2, 4, w, TextSize + 10), Bar);
-        _font.Draw(Text, new Vector2(((width - w) / 2) + 10, 9), Vector2.Zero, 0, TextSize, Ink);
+        float top = height - TextSize - 18;
+        Raylib.DrawRectangleRec(new Rectangle((width - w) / 2, top, w, TextSize + 10), Bar);
+        _font.Draw(Text, new Vector2(((width - w) / 2) + 10, top + 5), Vector2.Zero, 0, TextSize, Ink);
     }
 
     void DrawItems(ViewTransform view)
