@@ -297,17 +297,20 @@ public sealed class LevelEditor
             return Message = error;
 
         var candidate = (JsonObject)Node(item.Index).DeepClone();
-        string pointer = item.Pointer;
+        string pointer;
         switch (field.Name)
         {
             case ItemField.X or ItemField.Y when field.Component.Length == 0:
+                pointer = item.Pointer + "/position";
                 var at = TransformJson.Position(candidate);
                 TransformJson.SetPosition(candidate, field.Name == ItemField.X ? at with { X = Number(value) } : at with { Y = Number(value) });
                 break;
             case ItemField.Rotation when field.Component.Length == 0:
+                pointer = item.Pointer + "/rotation";
                 TransformJson.SetRotation(candidate, Number(value));
                 break;
             case ItemField.ScaleX or ItemField.ScaleY when field.Component.Length == 0:
+                pointer = item.Pointer + "/scale";
                 var scale = TransformJson.Scale(candidate);
                 TransformJson.SetScale(candidate, field.Name == ItemField.ScaleX ? scale with { X = Number(value) } : scale with { Y = Number(value) });
                 break;
@@ -327,7 +330,8 @@ public sealed class LevelEditor
         var fault = LoadFault();
         Children[item.Index] = before;
         _text = null;
-        if (fault != null && fault.Pointer.StartsWith(pointer, StringComparison.Ordinal))
+        // Only a fault in the value just typed refuses it; one elsewhere stays a finding to mend.
+        if (fault != null && (fault.Pointer == pointer || fault.Pointer.StartsWith(pointer + "/", StringComparison.Ordinal)))
             return Message = $"{label}: {text.Trim()} is refused: {fault.Problem}";
 
         _history.Replace(Children, item.Index, candidate);

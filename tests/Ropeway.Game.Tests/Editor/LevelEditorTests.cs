@@ -171,6 +171,23 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_elsewhere_in_the_item_does_not_refuse_a_good_value()
+    {
+        var path = Editor.FilePath;
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"speedFire\": 6", "\"speedFire\": 0", StringComparison.Ordinal));
+        var editor = LevelEditor.Open(_at.Store, 12, () => 0);
+        int gun = editor.Items.First(i => i.Name == "Gun").Index;
+        Assert.Equal(gun, Assert.Single(editor.Findings).Item);
+
+        editor.Select(gun);
+        Assert.Null(editor.SetField("x", "4.5"));
+        Assert.Null(editor.SetField("CannonScript.timeFire", "0.75"));
+        Assert.Equal(gun, Assert.Single(editor.Findings).Item);
+        Assert.Null(editor.SetField("CannonScript.speedFire", "5"));
+        Assert.Empty(editor.Findings);
+    }
+
+    [Fact]
     public void A_gear_takes_its_choice_by_name_and_a_value_its_set_did_not_give()
     {
         using var gears = new EditorContent(level: 14);
