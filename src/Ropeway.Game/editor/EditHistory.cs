@@ -3,17 +3,17 @@ using System.Text.Json.Nodes;
 namespace Ropeway.Game.Editor;
 
 /// <summary>
-/// Every edit as the top-level object it changed: what stood at the index before and after
+/// Every edit as the top-level objects it changed: what stood at each index before and after
 /// (nothing before: an add; nothing after: a delete). Undo puts back the before, redo the after.
 /// A drag is one edit: its steps fold into the first while the same gesture goes on.
 /// </summary>
 public sealed class EditHistory
 {
-    sealed class Edit(int index, JsonObject? before, JsonObject? after, object? gesture)
+    sealed class Edit(int[] indices, JsonObject?[] before, JsonObject?[] after, object? gesture)
     {
-        public readonly int Index = index;
-        public readonly JsonObject? Before = before;
-        public JsonObject? After = after;
+        public readonly int[] Indices = indices;
+        public readonly JsonObject?[] Before = before;
+        public readonly JsonObject?[] After = after;
         public object? Gesture = gesture;
     }
 
@@ -25,36 +25,49 @@ public sealed class EditHistory
     public bool CanRedo => _undone.Count > 0;
 
     /// <summary>
-    /// Puts <paramref name="after"/> in place of the object at <paramref name="index"/>; steps of
-    /// one <paramref name="gesture"/> on one object make one edit.
+    /// Puts each object given in place of the one at its index, as one edit; steps of one
+    /// <paramref name="gesture"/> on the same objects make one edit.
     /// </summary>
-    public void Replace(JsonArray children, int index, JsonObject after, object? gesture = null)
+    public void Replace(JsonArray children, IReadOnlyList<(int Index, JsonObject After)> changes, object? gesture = null)
     {
-        var before = (JsonObject)children[index]!;
-        children[index] = after;
-        _undone.Clear();
-        if (gesture != null && _done.Count > 0 && ReferenceEquals(_done[^1].Gesture, gesture) && _done[^1].Index == index)
+        ArgumentNullException.ThrowIfNull(children);
+        ArgumentNullException.ThrowIfNull(changes);
+        var indices = new int[changes.Count];
+        var before = new JsonObject?[changes.Count];
+        var after = new JsonObject?[changes.Count];
+        for (int i = 0; i < changes.Count; i++)
         {
-            _done[^1].After = Copy(after);
+            indices[i] = changes[i].Index;
+            before[i] = Copy((JsonObject)children[indices[i]]!);
+            after[i] = Copy(changes[i].After);
+            children[indices[i]] = changes[i].After;
+        }
+
+        _undone.Clear();
+        if (gesture != null && _done.Count > 0 && ReferenceEquals(_done[^1].Gesture, gesture) && _done[^1].Indices.AsSpan().SequenceEqual(indices))
+        {
+            after.CopyTo(_done[^1].After, 0);
             return;
         }
 
-        _done.Add(new Edit(index, Copy(before), Copy(after), gesture));
+        _done.Add(new Edit(indices, before, after, gesture));
     }
 
     public void Insert(JsonArray children, int index, JsonObject added)
     {
+        ArgumentNullException.ThrowIfNull(children);
         children.Insert(index, added);
         _undone.Clear();
-        _done.Add(new Edit(index, null, Copy(added), null));
+        _done.Add(new Edit([index], [null], [Copy(added)], null));
     }
 
     public void Remove(JsonArray children, int index)
     {
+        ArgumentNullException.ThrowIfNull(children);
         var before = (JsonObject)children[index]!;
         children.RemoveAt(index);
         _undone.Clear();
-        _done.Add(new Edit(index, Copy(before), null, null));
+        _done.Add(new Edit([index], [Copy(before)], [null], null));
     }
 
     /// <summary>Ends any gesture: the next step starts an edit of its own.</summary>
@@ -64,7 +77,7 @@ public sealed class EditHistory
             _done[^1].Gesture = null;
     }
 
-    /// <summary>The index the undone edit touched, or -1 when there was none.</summary>
+    /// <summary>The first index the undone edit touched, or -1 when there was none.</summary>
     public int Undo(JsonArray children) => Move(_done, _undone, children, back: true);
 
     public int Redo(JsonArray children) => Move(_undone, _done, children, back: false);
@@ -77,14 +90,19 @@ public sealed class EditHistory
         from.RemoveAt(from.Count - 1);
         edit.Gesture = null;
         var (had, put) = back ? (edit.After, edit.Before) : (edit.Before, edit.After);
-        if (had == null)
-            children.Insert(edit.Index, Copy(put));
-        else if (put == null)
-            children.RemoveAt(edit.Index);
-        else
-            children[edit.Index] = Copy(put);
+        for (int i = 0; i < edit.Indices.Length; i++)
+        {
+            int index = edit.Indices[i];
+            if (had[i] == null)
+                children.Insert(index, Copy(put[i]));
+            else if (put[i] == null)
+                children.RemoveAt(index);
+            else
+                children[index] = Copy(put[i]);
+        }
+
         to.Add(edit);
-        return edit.Index;
+        return edit.Indices[0];
     }
 
     static JsonObject? Copy(JsonObject? node) => (JsonObject?)node?.DeepClone();

@@ -334,7 +334,10 @@ public sealed class LevelEditor
         if (fault != null && (fault.Pointer == pointer || fault.Pointer.StartsWith(pointer + "/", StringComparison.Ordinal)))
             return Message = $"{label}: {text.Trim()} is refused: {fault.Problem}";
 
-        _history.Replace(Children, item.Index, candidate);
+        var changes = new List<(int, JsonObject)> { (item.Index, candidate) };
+        if (item.Kind == ItemKind.Land)
+            AddFollowers(item, TransformJson.Position(candidate), changes);
+        _history.Replace(Children, changes);
         Edited();
         return null;
     }
@@ -409,8 +412,29 @@ public sealed class LevelEditor
         change(node);
         if (JsonNode.DeepEquals(node, Node(index)))
             return;
-        _history.Replace(Children, index, node, gesture);
+        var changes = new List<(int, JsonObject)> { (index, node) };
+        if (_items[index].Kind == ItemKind.Land)
+            AddFollowers(_items[index], TransformJson.Position(node), changes);
+        _history.Replace(Children, changes, gesture);
         Edited(checkNow: gesture == null);
+    }
+
+    /// <summary>
+    /// A land's scenery (its cliff running on to the screen's edge) is written as an object of its
+    /// own standing where the land stands: it moves with the land, in the same edit.
+    /// </summary>
+    void AddFollowers(EditorItem land, Vector2 to, List<(int, JsonObject)> changes)
+    {
+        if (to == land.Position)
+            return;
+        foreach (var item in _items)
+        {
+            if (item.Kind != ItemKind.Fixed || item.Position != land.Position || Children[item.Index] is not JsonObject follower || !follower.ContainsKey("position"))
+                continue;
+            var copy = (JsonObject)follower.DeepClone();
+            TransformJson.SetPosition(copy, to);
+            changes.Add((item.Index, copy));
+        }
     }
 
     void Edited(bool checkNow = true)

@@ -18,7 +18,28 @@ public sealed class LevelEditorTests : IDisposable
         { "move", c => c.Editor.MoveTo(c.IndexOf("Rock"), new Vector2(1, 2)), c => Assert.Equal(new Vector2(1, 2), c.Item("Rock").Position) },
         { "rotate", c => c.Editor.RotateTo(c.IndexOf("Rock"), 30), c => Assert.Equal(30, c.Item("Rock").Rotation) },
         { "scale", c => c.Editor.ScaleTo(c.IndexOf("Rock"), new Vector2(3, 0.5f)), c => Assert.Equal(new Vector2(3, 0.5f), c.Item("Rock").Scale) },
-        { "move the start land", c => c.Editor.MoveTo(c.IndexOf("StartLand"), new Vector2(-6, 0)), c => Assert.Equal(-6, c.Item("StartLand").Position.X) },
+        {
+            "move the start land: its cliff goes with it",
+            c => c.Editor.MoveTo(c.IndexOf("StartLand"), new Vector2(-6, 0)),
+            c => Assert.Equal((new Vector2(-6, 0), new Vector2(-6, 0), new Vector2(7, 0.3f)), (c.Item("StartLand").Position, c.Item("StartCliff").Position, c.Item("EndCliff").Position))
+        },
+        {
+            "drag the end land by its panel's y: its cliff goes with it",
+            c => { c.Editor.Select(c.IndexOf("EndLand")); Assert.Null(c.Editor.SetField("y", "0.5")); },
+            c => Assert.Equal((new Vector2(7, 0.5f), new Vector2(7, 0.5f), new Vector2(-7, 0)), (c.Item("EndLand").Position, c.Item("EndCliff").Position, c.Item("StartCliff").Position))
+        },
+        {
+            "drag the start land: each step moves its cliff, one edit in all",
+            c =>
+            {
+                var at = c.Item("StartLand").Position + new Vector2(0, -2);
+                c.Editor.PointerDown(at);
+                for (int step = 1; step <= 7; step++)
+                    c.Editor.PointerMove(at + new Vector2(step * 0.13f, 0));
+                c.Editor.PointerUp();
+            },
+            c => Assert.Equal(c.Item("StartLand").Position, c.Item("StartCliff").Position)
+        },
         {
             "add a wall",
             c => c.Editor.Add(c.Editor.Palette.First(p => p.Name == "Wall"), new Vector2(2.01f, -1.02f)),
