@@ -86,34 +86,28 @@ public sealed class LevelEditorTests : IDisposable
         },
         {
             "drag the rotate handle a quarter turn",
-            c =>
-            {
-                c.Editor.Select(c.IndexOf("Perch"));
-                var item = c.Item("Perch");
-                var handle = LevelEditor.HandlesOf(item).Rotate;
-                c.Editor.PointerDown(handle);
-                Assert.Equal(Handle.Rotate, c.Editor.Dragging);
-                var arm = handle - item.Position;
-                c.Editor.PointerMove(item.Position + new Vector2(-arm.Y, arm.X));
-                c.Editor.PointerUp();
-            },
+            c => DragHandle(c, "Perch", Handle.Rotate, (item, arm) => item.Position + new Vector2(-arm.Y, arm.X)),
             c => Assert.Equal(90, c.Item("Perch").Rotation, 3)
         },
         {
             "drag the scale handle twice as far out",
-            c =>
-            {
-                c.Editor.Select(c.IndexOf("Perch"));
-                var item = c.Item("Perch");
-                var handle = LevelEditor.HandlesOf(item).Scale;
-                c.Editor.PointerDown(handle);
-                Assert.Equal(Handle.Scale, c.Editor.Dragging);
-                c.Editor.PointerMove(item.Position + ((handle - item.Position) * 2));
-                c.Editor.PointerUp();
-            },
+            c => DragHandle(c, "Perch", Handle.Scale, (item, arm) => item.Position + (arm * 2)),
             c => Assert.Equal(new Vector2(2.6f, 2), c.Item("Perch").Scale)
         },
     };
+
+    /// <summary>Selects the item, presses on one of its handles, and lets go at <paramref name="to"/> (given the handle's offset from the item's origin).</summary>
+    static void DragHandle(EditorContent c, string name, Handle handle, Func<EditorItem, Vector2, Vector2> to)
+    {
+        c.Editor.Select(c.IndexOf(name));
+        var item = c.Item(name);
+        var (rotate, scale) = LevelEditor.HandlesOf(item);
+        var at = handle == Handle.Rotate ? rotate : scale;
+        c.Editor.PointerDown(at);
+        Assert.Equal(handle, c.Editor.Dragging);
+        c.Editor.PointerMove(to(item, at - item.Position));
+        c.Editor.PointerUp();
+    }
 
     [Theory]
     [MemberData(nameof(Operations))]
