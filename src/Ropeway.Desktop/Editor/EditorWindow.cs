@@ -74,13 +74,14 @@ public sealed class EditorWindow
     public static string ThrowAwayData() =>
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ropeway-editor-data-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
 
-    public static EditorWindow? Open(Engine engine, int level, string? contentFolder, GameFont font)
+    /// <param name="lint">Checks the level as edits settle; its findings are marked on their items.</param>
+    public static EditorWindow? Open(Engine engine, int level, string? contentFolder, GameFont font, ILevelCheck? lint = null)
     {
         var root = contentFolder ?? SourceContent.Find();
         var clock = Stopwatch.StartNew();
         try
         {
-            var model = LevelEditor.Open(new ContentStore(root), level, () => clock.Elapsed.TotalSeconds);
+            var model = LevelEditor.Open(new ContentStore(root), level, () => clock.Elapsed.TotalSeconds, lint);
             Log.Info($"[Editor] Editing {model.FilePath}");
             // A level that opens with a fault opens on the item at fault.
             foreach (var finding in model.Findings)
