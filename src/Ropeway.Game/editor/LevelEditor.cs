@@ -84,7 +84,10 @@ public sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(content);
         var path = Path.Combine(content.Root, "levels", LevelFile.FileName(level) + ".json");
-        var display = content.DisplayName(LevelFile.PathOf(level));
+        // Named as the game names it, or where it was looked for when it is not there.
+        var display = content.Exists(LevelFile.PathOf(level))
+            ? content.DisplayName(LevelFile.PathOf(level))
+            : "content/levels/" + LevelFile.FileName(level) + ".json";
         byte[] bytes;
         try
         {

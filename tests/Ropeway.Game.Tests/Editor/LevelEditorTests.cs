@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropeway.Game.Editor;
 using Ropeway.Game.Playfield;
+using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Tests.Editor;
 
@@ -241,6 +242,18 @@ public sealed class LevelEditorTests : IDisposable
         Assert.Equal((-1, Handle.None), (Editor.Selected, Editor.Dragging));
         Editor.PointerUp();
         Assert.False(Editor.CanUndo);
+    }
+
+    [Fact]
+    public void A_level_without_a_file_or_with_a_broken_one_is_named()
+    {
+        var missing = Assert.Throws<ContentException>(() => LevelEditor.Open(_at.Store, 99, () => 0));
+        Assert.Equal("content/levels/Level99.json", missing.File);
+
+        File.WriteAllText(Editor.FilePath, "{ \"name\": ");
+        var broken = Assert.Throws<ContentException>(() => LevelEditor.Open(_at.Store, 12, () => 0));
+        Assert.Contains("not valid JSON", broken.Problem, StringComparison.Ordinal);
+        Assert.EndsWith("Level12.json", broken.File, StringComparison.Ordinal);
     }
 
     [Fact]
