@@ -390,7 +390,7 @@ public sealed class EditorWindow
         if (_model.Selection is { } selected)
         {
             DrawBox(view, selected, Chosen, 3);
-            var (rotate, scale) = LevelEditor.HandlesOf(selected);
+            var (rotate, scale) = DragGesture.HandlesOf(selected);
             var top = ToScreen(view, (selected.Corners[2] + selected.Corners[3]) / 2);
             var r = ToScreen(view, rotate);
             Raylib.DrawLineEx(top, r, 2, Chosen);

@@ -6,15 +6,6 @@ using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Editor;
 
-/// <summary>What a pointer drag on the selected item changes.</summary>
-public enum Handle
-{
-    None,
-    Move,
-    Rotate,
-    Scale,
-}
-
 /// <summary>
 /// The level editor without a window: one level's document, its items, the selection, every edit
 /// with undo and redo, the checks that run as edits settle, and saving in the shipped form. The
@@ -22,41 +13,22 @@ public enum Handle
 /// </summary>
 public sealed class LevelEditor
 {
-    /// <summary>Positions and sizes land on this grid when dragged.</summary>
-    public const float Grid = 0.05f;
-
-    /// <summary>Rotations land on whole multiples of this many degrees when dragged.</summary>
-    public const float AngleStep = 5;
-
-    /// <summary>How long edits must rest before the lint runs, in seconds: a drag does not lint every frame.</summary>
-    public const double LintDelay = 0.4;
-
     /// <summary>How near the pointer must come to a handle, in level units.</summary>
     public float HandleReach { get; set; } = 0.3f;
 
     readonly ContentStore _content;
     readonly Func<double> _clock;
-    readonly ILevelCheck? _lint;
     readonly EditHistory _history = new();
     readonly ItemBounds _bounds;
     readonly ItemFields _fields;
+    readonly EditorChecks _checks;
+    readonly DragGesture _drag = new();
     readonly List<EditorItem> _items = [];
-    readonly List<LevelFinding> _findings = [];
     IReadOnlyList<PaletteEntry>? _palette;
     string _savedText;
     string? _text;
-    LevelFinding? _loadFault;
-    IReadOnlyList<LevelFinding> _lintFindings = [];
-    bool _lintDue;
-    double _editedAt;
-
-    // The drag under way: what it changes, and the item as it stood when it began.
-    Handle _dragging;
-    object? _gesture;
-    Vector2 _dragFrom;
-    Vector2 _startPosition;
-    float _startRotation;
-    Vector2 _startScale;
+    string? _message;
+    int _version;
 
     public LevelEditor(int level, string filePath, LevelDocument document, ContentStore content, Func<double> clock, ILevelCheck? lint = null)
     {
@@ -68,14 +40,13 @@ public sealed class LevelEditor
         Document = document;
         _content = content;
         _clock = clock;
-        _lint = lint;
         _bounds = new ItemBounds(content);
         _fields = new ItemFields(content);
+        _checks = new EditorChecks(content, ResourcePath, _bounds, lint, clock);
         if (Document.Root["children"] is not JsonArray)
             Document.Root["children"] = new JsonArray();
         _savedText = Text;
-        CheckLoad();
-        _lintDue = true;
+        _checks.Load(Document, Text);
         Rebuild();
     }
 
@@ -128,10 +99,16 @@ public sealed class LevelEditor
 
     public bool CanRedo => _history.CanRedo;
 
-    public Handle Dragging => _dragging;
+    public Handle Dragging => _drag.Handle;
 
     /// <summary>The loader's fault, then the lint's findings, as of the last check.</summary>
-    public IReadOnlyList<LevelFinding> Findings => _findings;
+    public IReadOnlyList<LevelFinding> Findings => _checks.Findings;
+
+    /// <summary>
+    /// The text of the level as it last loaded, for drawing it: the edited level, or while an item
+    /// of it is at fault, the level without the items at fault, so the rest still shows.
+    /// </summary>
+    public string? PreviewText => _checks.PreviewText;
 
     /// <summary>The last refusal or failure, for the window to show; null after a good edit.</summary>
     public string? Message
@@ -140,14 +117,12 @@ public sealed class LevelEditor
         private set
         {
             _message = value;
-            Version++;
+            _version++;
         }
     }
 
-    string? _message;
-
     /// <summary>Goes up whenever anything shown changes: the level, the selection, the findings or the message.</summary>
-    public int Version { get; private set; }
+    public int Version => _version + _checks.Version;
 
     public IReadOnlyList<PaletteEntry> Palette => _palette ??= Editor.Palette.Of(_content);
 
@@ -158,7 +133,7 @@ public sealed class LevelEditor
     public void Select(int index)
     {
         Selected = index >= 0 && index < _items.Count && _items[index].Editable ? index : -1;
-        Version++;
+        _version++;
     }
 
     /// <summary>The editable item under <paramref name="point"/> (the smallest, when boxes overlap), or -1.</summary>
@@ -175,21 +150,11 @@ public sealed class LevelEditor
         return found;
     }
 
-    /// <summary>Where the selected item's rotate and scale handles stand, in level units.</summary>
-    public static (Vector2 Rotate, Vector2 Scale) HandlesOf(EditorItem item)
-    {
-        var top = (item.Corners[2] + item.Corners[3]) / 2;
-        var up = top - item.Centre;
-        var length = up.Length();
-        var rotate = top + (length > 1e-6f ? up / length : Vector2.UnitY) * 0.6f;
-        return (rotate, item.Corners[2]);
-    }
-
     public Handle HandleAt(Vector2 point)
     {
         if (Selection is not { } item)
             return Handle.None;
-        var (rotate, scale) = HandlesOf(item);
+        var (rotate, scale) = DragGesture.HandlesOf(item);
         if (Vector2.Distance(point, scale) <= HandleReach)
             return Handle.Scale;
         if (Vector2.Distance(point, rotate) <= HandleReach)
@@ -207,48 +172,44 @@ public sealed class LevelEditor
             handle = Selected >= 0 ? Handle.Move : Handle.None;
         }
 
-        _dragging = handle;
         if (handle == Handle.None)
+        {
+            _drag.End();
             return;
-        var item = _items[Selected];
-        _gesture = new object();
-        _dragFrom = point;
-        _startPosition = item.Position;
-        _startRotation = item.Rotation;
-        _startScale = item.Scale;
+        }
+
+        _drag.Begin(handle, _items[Selected], point);
     }
 
     public void PointerMove(Vector2 point)
     {
-        if (_dragging == Handle.None || Selection is not { } item)
+        if (Selection is not { } item)
             return;
-        switch (_dragging)
+        switch (_drag.Handle)
         {
             case Handle.Move:
-                Change(item.Index, n => TransformJson.SetPosition(n, Snap(_startPosition + point - _dragFrom, Grid)), _gesture);
+                var position = _drag.PositionAt(point);
+                Change(item.Index, n => TransformJson.SetPosition(n, position), _drag.Token);
                 break;
             case Handle.Rotate:
-                var pivot = item.Position;
-                float turned = Angle(point - pivot) - Angle(_dragFrom - pivot);
-                Change(item.Index, n => TransformJson.SetRotation(n, Snap(Normalise(_startRotation + turned), AngleStep)), _gesture);
+                var rotation = _drag.RotationAt(point);
+                Change(item.Index, n => TransformJson.SetRotation(n, rotation), _drag.Token);
                 break;
             case Handle.Scale:
-                var from = Unrotated(_dragFrom - item.Position, _startRotation);
-                var to = Unrotated(point - item.Position, _startRotation);
-                var scale = new Vector2(Rescale(_startScale.X, from.X, to.X), Rescale(_startScale.Y, from.Y, to.Y));
-                Change(item.Index, n => TransformJson.SetScale(n, scale), _gesture);
+                var scale = _drag.ScaleAt(point);
+                Change(item.Index, n => TransformJson.SetScale(n, scale), _drag.Token);
                 break;
         }
     }
 
     public void PointerUp()
     {
-        bool moved = _dragging != Handle.None && _history.CanUndo;
-        _dragging = Handle.None;
-        _gesture = null;
+        bool dragged = _drag.Handle != Handle.None;
+        _drag.End();
         _history.EndGesture();
-        if (moved)
-            CheckLoad();
+        // The drag's steps waited for the release to be checked.
+        if (dragged)
+            _checks.Load(Document, Text);
     }
 
     public void MoveTo(int index, Vector2 position) => Change(index, n => TransformJson.SetPosition(n, position));
@@ -262,7 +223,7 @@ public sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(entry);
         var node = new JsonObject { ["name"] = FreeName(entry.Name), ["template"] = entry.Template };
-        TransformJson.SetPosition(node, Snap(position, Grid));
+        TransformJson.SetPosition(node, DragGesture.Snap(position));
         int index = InsertionPoint(entry.Kind);
         _history.Insert(Children, index, node);
         Edited();
@@ -330,7 +291,7 @@ public sealed class LevelEditor
         var before = Node(item.Index).DeepClone();
         Children[item.Index] = (JsonObject)candidate.DeepClone();
         _text = null;
-        var fault = LoadFault();
+        var fault = _checks.LoadFault(Text);
         Children[item.Index] = before;
         _text = null;
         // Only a fault in the value just typed refuses it; one elsewhere stays a finding to mend.
@@ -366,15 +327,9 @@ public sealed class LevelEditor
     {
         if (index < 0)
             return;
-        EndDrag();
+        _drag.End();
         Edited();
         Select(index < _items.Count ? index : -1);
-    }
-
-    void EndDrag()
-    {
-        _dragging = Handle.None;
-        _gesture = null;
     }
 
     /// <summary>Writes the level file as the game ships it; nothing is written when nothing changed.</summary>
@@ -387,7 +342,7 @@ public sealed class LevelEditor
         File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         File.Move(temp, FilePath, overwrite: true);
         _savedText = text;
-        Version++;
+        _version++;
     }
 
     /// <summary>Puts the edited level in <paramref name="store"/> in place of its file, so a play there plays it unsaved.</summary>
@@ -397,15 +352,8 @@ public sealed class LevelEditor
         store.Override(ResourcePath, Text);
     }
 
-    /// <summary>Runs the lint once edits have rested <see cref="LintDelay"/> and no drag is under way.</summary>
-    public void Update()
-    {
-        if (!_lintDue || _dragging != Handle.None || _clock() - _editedAt < LintDelay)
-            return;
-        _lintDue = false;
-        _lintFindings = _lint?.Check(Text) ?? [];
-        CollectFindings();
-    }
+    /// <summary>Runs the lint once edits have rested and no drag is under way.</summary>
+    public void Update() => _checks.Lint(Text, dragging: _drag.Handle != Handle.None);
 
     void Change(int index, Action<JsonObject> change, object? gesture = null)
     {
@@ -442,84 +390,13 @@ public sealed class LevelEditor
 
     void Edited(bool checkNow = true)
     {
-        Version++;
+        _version++;
         _text = null;
         Message = null;
-        _editedAt = _clock();
-        _lintDue = true;
+        _checks.Edited();
         Rebuild();
         if (checkNow)
-            CheckLoad();
-    }
-
-    /// <summary>
-    /// The text of the level as it last loaded, for drawing it: the edited level, or while an item
-    /// of it is at fault, the level without the items at fault, so the rest still shows.
-    /// </summary>
-    public string? PreviewText { get; private set; }
-
-    /// <summary>The game's own check of the level as it stands: the one fault it would refuse to load with.</summary>
-    void CheckLoad()
-    {
-        _loadFault = LoadFault();
-        if (_loadFault == null)
-            PreviewText = Text;
-        else if (Without(_loadFault) is { } shown)
-            PreviewText = shown;
-        CollectFindings();
-    }
-
-    /// <summary>The level with the items at fault left out, when that loads; a few tries at most.</summary>
-    string? Without(LevelFinding fault)
-    {
-        var copy = Document.Clone();
-        var children = (JsonArray)copy.Root["children"]!;
-        for (int tries = 0; tries < 4 && fault.Item >= 0 && fault.Item < children.Count; tries++)
-        {
-            children.RemoveAt(fault.Item);
-            var text = copy.ToText();
-            if (LoadFault(text) is not { } next)
-                return text;
-            fault = next;
-        }
-
-        return null;
-    }
-
-    LevelFinding? LoadFault() => LoadFault(Text);
-
-    LevelFinding? LoadFault(string text)
-    {
-        _content.Override(ResourcePath, text);
-        try
-        {
-            var template = LevelFile.Load(_content, ResourcePath);
-            _bounds.Learn(template.Layout());
-            return null;
-        }
-        catch (ContentException ex)
-        {
-            return new LevelFinding(ex.Pointer, ex.Problem, FindingSource.Load);
-        }
-        finally
-        {
-            _content.Override(ResourcePath, null);
-        }
-    }
-
-    void CollectFindings()
-    {
-        int count = (_loadFault != null ? 1 : 0) + _lintFindings.Count;
-        bool same = count == _findings.Count && (_loadFault == null || _findings[0] == _loadFault);
-        for (int i = 0; same && i < _lintFindings.Count; i++)
-            same = _findings[i + count - _lintFindings.Count] == _lintFindings[i];
-        if (same)
-            return;
-        Version++;
-        _findings.Clear();
-        if (_loadFault != null)
-            _findings.Add(_loadFault);
-        _findings.AddRange(_lintFindings);
+            _checks.Load(Document, Text);
     }
 
     void Rebuild()
@@ -573,28 +450,4 @@ public sealed class LevelEditor
         return target >= 0 ? target : _items.Count;
     }
 
-    static Vector2 Snap(Vector2 v, float step) => new(Snap(v.X, step), Snap(v.Y, step));
-
-    /// <summary>The nearest multiple of <paramref name="step"/>, rounded so it prints as such (0.35, not 0.35000002).</summary>
-    static float Snap(float v, float step) => (float)Math.Round(Math.Round(v / step) * step, 4) + 0f;
-
-    static float Angle(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180 / MathF.PI;
-
-    static float Normalise(float degrees) => ((degrees % 360) + 540) % 360 - 180;
-
-    static Vector2 Unrotated(Vector2 v, float degrees)
-    {
-        float r = -degrees * MathF.PI / 180;
-        return new Vector2((v.X * MathF.Cos(r)) - (v.Y * MathF.Sin(r)), (v.X * MathF.Sin(r)) + (v.Y * MathF.Cos(r)));
-    }
-
-    /// <summary>The scale that takes the pointer's reach from <paramref name="from"/> to <paramref name="to"/>; never flips or shrinks to nothing.</summary>
-    static float Rescale(float scale, float from, float to)
-    {
-        if (MathF.Abs(from) < 1e-3f)
-            return scale;
-        float grown = scale * (to / from);
-        float size = MathF.Max(Grid, MathF.Abs(Snap(grown, Grid)));
-        return MathF.CopySign(size, scale);
-    }
 }

@@ -56,7 +56,7 @@ public sealed class EditorChecksTests : IDisposable
         Editor.Update();
         Assert.Equal(1, _lint.Runs);
 
-        _at.Now += LevelEditor.LintDelay;
+        _at.Now += EditorChecks.LintDelay;
         Editor.Update();
         Editor.Update();
         Assert.Equal(2, _lint.Runs);
@@ -64,7 +64,7 @@ public sealed class EditorChecksTests : IDisposable
         Assert.Equal((rock.Index, FindingSource.Lint), (finding.Item, finding.Source));
 
         Editor.Undo();
-        _at.Now += LevelEditor.LintDelay;
+        _at.Now += EditorChecks.LintDelay;
         Editor.Update();
         Assert.Empty(Editor.Findings);
     }

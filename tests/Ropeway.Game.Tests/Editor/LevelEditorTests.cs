@@ -102,7 +102,7 @@ public sealed class LevelEditorTests : IDisposable
     {
         c.Editor.Select(c.IndexOf(name));
         var item = c.Item(name);
-        var (rotate, scale) = LevelEditor.HandlesOf(item);
+        var (rotate, scale) = DragGesture.HandlesOf(item);
         var at = handle == Handle.Rotate ? rotate : scale;
         c.Editor.PointerDown(at);
         Assert.Equal(handle, c.Editor.Dragging);
