@@ -7,6 +7,7 @@ using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Logging;
 using Ropeway.Platform.Resources;
+using static Ropeway.Desktop.Editor.EditorLook;
 
 namespace Ropeway.Desktop.Editor;
 
@@ -18,47 +19,25 @@ namespace Ropeway.Desktop.Editor;
 /// </summary>
 public sealed class EditorWindow
 {
-    public const int StripHeight = 44;
-    public const int PanelWidth = 360;
-    const float TextSize = 18;
-    const float HandlePixels = 7;
-
-    static readonly Color Bar = new(22, 26, 34, 255);
-    static readonly Color Ink = new(236, 240, 250, 255);
-    static readonly Color Dim = new(170, 180, 196, 255);
-    static readonly Color Button = new(52, 60, 78, 255);
-    static readonly Color Chosen = new(255, 209, 102, 255);
-    static readonly Color Outline = new(255, 255, 255, 90);
-    static readonly Color Fault = new(230, 57, 70, 255);
-    static readonly Color Warn = new(255, 190, 120, 255);
+    public const int StripHeight = EditorLook.StripHeight;
+    public const int PanelWidth = EditorLook.PanelWidth;
 
     readonly Engine _engine;
     readonly LevelEditor _model;
     readonly GameFont _font;
-    readonly string _title;
+    readonly EditorPanel _panel;
+    readonly EditorStrip _strip;
     string? _shown;
     bool _playing;
     bool _started;
-    int _typingField = -1;
-    string _typing = "";
-
-    // The panel's fields, read again only when the selection or the level changes.
-    IReadOnlyList<ItemField> _fields = [];
-    string? _fieldsText;
-    int _fieldsItem = -2;
-
-    // The panel's lines, made again only when what they say changes, so a frame at rest makes no garbage.
-    int _linesVersion = -1;
-    string _levelLine = "";
-    string _selectionLine = "";
-    readonly List<string> _findingLines = [];
 
     EditorWindow(Engine engine, LevelEditor model, GameFont font)
     {
         _engine = engine;
         _model = model;
         _font = font;
-        _title = $"Level {model.Level}  —  {model.FilePath}";
+        _panel = new EditorPanel(model, font);
+        _strip = new EditorStrip(font, model.Palette);
     }
 
     public bool Playing => _playing;
@@ -111,7 +90,7 @@ public sealed class EditorWindow
             return;
         }
 
-        _model.HandleReach = 2 * HandlePixels / view.PixelsPerUnit;
+        _model.HandleReach = 2 * EditorLook.HandlePixels / view.PixelsPerUnit;
         HandleKeys();
         HandlePointer(view, width, height);
         _model.Update();
@@ -175,13 +154,13 @@ public sealed class EditorWindow
 
     void HandleKeys()
     {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (_typingField >= 0)
+        if (_panel.Typing)
         {
-            Type();
+            _panel.Type();
             return;
         }
 
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z))
             _model.Undo();
         else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y))
@@ -192,8 +171,8 @@ public sealed class EditorWindow
             _model.Delete(_model.Selected);
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             _model.Select(-1);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab) && Fields.Count > 0)
-            BeginTyping(0);
+        else if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+            _panel.TypeFirst();
     }
 
     void Save()
@@ -209,56 +188,10 @@ public sealed class EditorWindow
         }
     }
 
-    void Type()
-    {
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-        {
-            if (c >= 32 && c < 127)
-                _typing += (char)c;
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && _typing.Length > 0)
-            _typing = _typing[..^1];
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            _typingField = -1;
-        else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Tab))
-        {
-            var field = Fields[_typingField];
-            bool next = Raylib.IsKeyPressed(KeyboardKey.Tab);
-            if (_model.SetField(field.Label, _typing) != null)
-                return;
-            int following = _typingField + 1;
-            _typingField = -1;
-            if (next && following < Fields.Count)
-                BeginTyping(following);
-        }
-    }
-
-    void BeginTyping(int field)
-    {
-        _typingField = field;
-        _typing = Fields[field].Value;
-    }
-
-    IReadOnlyList<ItemField> Fields
-    {
-        get
-        {
-            if (_fieldsItem != _model.Selected || !ReferenceEquals(_fieldsText, _model.Text))
-            {
-                _fieldsItem = _model.Selected;
-                _fieldsText = _model.Text;
-                _fields = _model.Fields;
-            }
-
-            return _fields;
-        }
-    }
-
     void HandlePointer(ViewTransform view, int width, int height)
     {
         var mouse = Raylib.GetMousePosition();
-        // raylib's own edges: a click quicker than a frame is still a press and a release.
+        // raylib's edges of the button, as it saw them when the frame began.
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -266,21 +199,19 @@ public sealed class EditorWindow
 
         if (pressed && mouse.Y < StripHeight)
         {
-            ClickStrip(mouse, view, width, height);
+            Click(_strip.At(mouse.X, out var entry), entry, view, width, height);
             return;
         }
 
         if (pressed && mouse.X > width - PanelWidth)
         {
-            int row = FieldRowAt(mouse.Y);
-            if (row >= 0 && row < Fields.Count)
-                BeginTyping(row);
+            _panel.Press(mouse.Y);
             return;
         }
 
         if (pressed)
         {
-            _typingField = -1;
+            _panel.StopTyping();
             _model.PointerDown(level);
         }
         else if (down)
@@ -291,6 +222,29 @@ public sealed class EditorWindow
 
         if (released)
             _model.PointerUp();
+    }
+
+    void Click(StripAction action, PaletteEntry? entry, ViewTransform view, int width, int height)
+    {
+        switch (action)
+        {
+            case StripAction.Play:
+                StartPlay();
+                break;
+            case StripAction.Save:
+                Save();
+                break;
+            case StripAction.Undo:
+                _model.Undo();
+                break;
+            case StripAction.Redo:
+                _model.Redo();
+                break;
+            case StripAction.Add when entry != null:
+                // Dropped in the middle of the part of the window the level is drawn in.
+                _model.Add(entry, ToLevel(view, new Vector2(SceneWidth(width) / 2f, (height + StripHeight) / 2f)));
+                break;
+        }
     }
 
     /// <summary>
@@ -321,51 +275,11 @@ public sealed class EditorWindow
 
     Vector2 ToScreen(ViewTransform view, Vector2 level) => view.WorldToScreen(level + LevelOrigin());
 
-    // The strip: the action buttons, then one button per palette template.
-    const float ButtonGap = 6;
-
-    static readonly string[] s_actions = ["Play F5", "Save ^S", "Undo ^Z", "Redo ^Y"];
-
-    void ClickStrip(Vector2 mouse, ViewTransform view, int width, int height)
-    {
-        float x = ButtonGap;
-        for (int i = 0; i < s_actions.Length + _model.Palette.Count; i++)
-        {
-            var label = i < s_actions.Length ? s_actions[i] : _model.Palette[i - s_actions.Length].Name;
-            float w = _font.Width(label, TextSize) + 16;
-            if (mouse.X >= x && mouse.X < x + w)
-            {
-                switch (i)
-                {
-                    case 0: StartPlay(); break;
-                    case 1: Save(); break;
-                    case 2: _model.Undo(); break;
-                    case 3: _model.Redo(); break;
-                    default:
-                        // Dropped in the middle of the free part of the window.
-                        var centre = ToLevel(view, new Vector2((width - PanelWidth) / 2f, (height + StripHeight) / 2f));
-                        _model.Add(_model.Palette[i - s_actions.Length], centre);
-                        break;
-                }
-
-                return;
-            }
-
-            x += w + ButtonGap;
-        }
-    }
-
-    const float PanelTop = StripHeight + 12;
-    const float RowHeight = TextSize + 8;
-    const int FieldsFirstRow = 3;
-
-    static int FieldRowAt(float y) => (int)MathF.Floor((y - PanelTop) / RowHeight) - FieldsFirstRow;
-
     public void Draw(ViewTransform view, int width, int height)
     {
         DrawItems(view);
-        DrawStrip(width);
-        DrawPanel(width, height);
+        _strip.Draw(width);
+        _panel.Draw(width, height);
     }
 
     /// <summary>While playing: a line along the bottom (the game's own buttons are along the top) that says how to come back.</summary>
@@ -418,91 +332,4 @@ public sealed class EditorWindow
             Raylib.DrawLineEx(ToScreen(view, item.Corners[c]), ToScreen(view, item.Corners[(c + 1) % 4]), thickness, color);
     }
 
-    void DrawStrip(int width)
-    {
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, width, StripHeight), Bar);
-        float x = ButtonGap;
-        for (int i = 0; i < s_actions.Length + _model.Palette.Count; i++)
-        {
-            var label = i < s_actions.Length ? s_actions[i] : _model.Palette[i - s_actions.Length].Name;
-            float w = _font.Width(label, TextSize) + 16;
-            Raylib.DrawRectangleRounded(new Rectangle(x, 6, w, StripHeight - 12), 0.3f, 4, i < s_actions.Length ? new Color(40, 74, 110, 255) : Button);
-            _font.Draw(label, new Vector2(x + 8, (StripHeight - TextSize) / 2), Vector2.Zero, 0, TextSize, Ink);
-            x += w + ButtonGap;
-        }
-    }
-
-    void DrawPanel(int width, int height)
-    {
-        float left = width - PanelWidth;
-        Raylib.DrawRectangleRec(new Rectangle(left, StripHeight, PanelWidth, height - StripHeight), Bar);
-        float x = left + 12;
-        float y = PanelTop;
-        MakeLines();
-        _font.Draw(_levelLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, Ink);
-        y += RowHeight;
-        _font.Draw(_selectionLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, _model.Selection == null ? Dim : Chosen);
-        y += 2 * RowHeight;
-
-        var fields = Fields;
-        for (int i = 0; i < fields.Count; i++)
-        {
-            bool typing = i == _typingField;
-            if (typing)
-                Raylib.DrawRectangleRec(new Rectangle(left + 4, y - 3, PanelWidth - 8, RowHeight), Button);
-            _font.Draw(fields[i].Label, new Vector2(x, y), Vector2.Zero, 0, TextSize, Dim);
-            var value = typing ? _typing : fields[i].Value;
-            _font.Draw(value, new Vector2(left + 220, y), Vector2.Zero, 0, TextSize, typing ? Chosen : Ink);
-            if (typing)
-                _font.Draw("_", new Vector2(left + 220 + _font.Width(value, TextSize), y), Vector2.Zero, 0, TextSize, Chosen);
-            y += RowHeight;
-        }
-
-        y += RowHeight / 2;
-        if (_model.Message is { } message)
-            y = Wrapped(message, x, y, Warn);
-
-        for (int i = 0; i < _findingLines.Count; i++)
-            y = Wrapped(_findingLines[i], x, y, Warn);
-    }
-
-    void MakeLines()
-    {
-        if (_linesVersion == _model.Version)
-            return;
-        _linesVersion = _model.Version;
-        _levelLine = _model.Changed ? $"Level {_model.Level} (changed)" : $"Level {_model.Level}";
-        var selected = _model.Selection;
-        _selectionLine = selected == null ? "Nothing selected: click an item" : $"{selected.Name}  ({selected.Kind})";
-        _findingLines.Clear();
-        foreach (var f in _model.Findings)
-        {
-            var owner = f.Item >= 0 && f.Item < _model.Items.Count ? _model.Items[f.Item].Name + ": " : "";
-            _findingLines.Add("! " + owner + f.Problem);
-        }
-    }
-
-    /// <summary>Draws text in the panel's width, a word-wrapped line at a time; returns the next free line.</summary>
-    float Wrapped(string text, float x, float y, Color color)
-    {
-        float room = PanelWidth - 24;
-        int start = 0;
-        while (start < text.Length)
-        {
-            int end = text.Length;
-            while (end > start && _font.Width(text.AsSpan(start, end - start), TextSize) > room)
-            {
-                int space = text.LastIndexOf(' ', end - 1, end - start);
-                end = space > start ? space : end - 1;
-            }
-
-            _font.Draw(text.AsSpan(start, end - start), new Vector2(x, y), Vector2.Zero, 0, TextSize, color);
-            y += RowHeight;
-            start = end;
-            while (start < text.Length && text[start] == ' ')
-                start++;
-        }
-
-        return y;
-    }
 }
