@@ -173,7 +173,19 @@ public sealed class EditorWindow
             _model.Select(-1);
         else if (Raylib.IsKeyPressed(KeyboardKey.Tab))
             _panel.TypeFirst();
+        else if (_model.Selection is { } item && Nudge() is { } by)
+            _model.MoveTo(item.Index, DragGesture.Snap(item.Position + (by * DragGesture.Grid)));
     }
+
+    /// <summary>An arrow key pressed (or held, repeating): one grid step that way.</summary>
+    static Vector2? Nudge() =>
+        Pressed(KeyboardKey.Left) ? -Vector2.UnitX
+        : Pressed(KeyboardKey.Right) ? Vector2.UnitX
+        : Pressed(KeyboardKey.Up) ? Vector2.UnitY
+        : Pressed(KeyboardKey.Down) ? -Vector2.UnitY
+        : null;
+
+    static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     void Save()
     {
