@@ -94,7 +94,6 @@ public sealed class LevelWriterTests
         // {"name": "…"} with the root on the first line: 12 characters around the name.
         var text = Write("{\"name\": \"" + new string('x', length - 12) + "\"}");
         Assert.Equal(oneLine, text.TrimEnd('\n').IndexOf('\n') < 0);
-        Assert.All(text.Split('\n'), line => Assert.True(line.Length <= LevelWriter.Width || !line.Contains('{'), line));
     }
 
     [Fact]
@@ -109,6 +108,56 @@ public sealed class LevelWriterTests
             var again = LevelDocument.Parse(path, original.Header + "\n" + expanded);
             Assert.Equal(original.ToText(), again.ToText());
             Assert.True(JsonNode.DeepEquals(original.Root, JsonNode.Parse(again.ToText().Split('\n', 2)[1])));
+        }
+    }
+
+    static readonly string[] s_keys = ["name", "template", "tag", "position", "set", "components", "children", "type", "component", "", "a/b", "~", "é", "zeta"];
+    static readonly string[] s_numbers = ["0", "-0", "2.0", "1e-7", "1E+300", "0.30000000000000004", "-12345678901234567890", "7"];
+    static readonly string[] s_strings = ["", "a\"b", "back\\slash", "line\nbreak", "tab\t", "\u00e9", "\ud83d\ude00", "Prefabs/Hazards/Gear", new string('w', 130)];
+
+    static string RandomJson(Random random, int depth)
+    {
+        int pick = depth <= 0 ? random.Next(3) : random.Next(6);
+        switch (pick)
+        {
+            case 0: return s_numbers[random.Next(s_numbers.Length)];
+            case 1: return JsonSerializer.Serialize(s_strings[random.Next(s_strings.Length)]);
+            case 2: return random.Next(3) switch { 0 => "true", 1 => "false", _ => "null" };
+            case 3:
+            case 4:
+                var keys = new HashSet<string>();
+                int count = random.Next(7);
+                var members = new List<string>();
+                for (int i = 0; i < count; i++)
+                {
+                    var key = s_keys[random.Next(s_keys.Length)];
+                    if (keys.Add(key))
+                        members.Add($"\"{key}\": {RandomJson(random, depth - 1)}");
+                }
+
+                return "{" + string.Join(", ", members) + "}";
+            default:
+                var items = new List<string>();
+                for (int i = random.Next(6); i > 0; i--)
+                    items.Add(RandomJson(random, depth - 1));
+                return "[" + string.Join(",", items) + "]";
+        }
+    }
+
+    [Fact]
+    public void Any_tree_comes_out_the_same_value_in_one_form_within_the_width()
+    {
+        var random = new Random(18);
+        for (int n = 0; n < 400; n++)
+        {
+            var input = "{\"name\": \"L\", \"children\": [" + RandomJson(random, 6) + ", " + RandomJson(random, 4) + "]}";
+            var once = Write(input);
+            Assert.Equal(once, Write(once));
+            Assert.True(JsonNode.DeepEquals(JsonNode.Parse(input), JsonNode.Parse(once)), input);
+            // Only a single long value runs past the width: an object or array that does not fit is expanded.
+            // (None of the strings here holds a brace or a bracket.)
+            foreach (var line in once.Split('\n'))
+                Assert.True(line.Length <= LevelWriter.Width || (!line.Contains('{') && !line.Contains('[')), line);
         }
     }
 
