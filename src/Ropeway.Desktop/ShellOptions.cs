@@ -90,6 +90,12 @@ public sealed record ShellOptions
     /// <summary>A recorded play fed in place of the mouse once the level has started (the level tool's format).</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Open this level in the level editor.</summary>
+    public int? EditLevel { get; init; }
+
+    /// <summary>The content folder the editor edits; null: the source tree's, found from the working folder, else the one beside the program.</summary>
+    public string? EditContent { get; init; }
+
     /// <summary>Render every level small into one PNG grid, then exit.</summary>
     public string? PreviewSheetPath { get; init; }
 
@@ -139,7 +145,9 @@ public sealed record ShellOptions
         "  --audio-out FILE   with --headless: write the run's sound, mixed in game time, as a WAV\n" +
 
         "  --script FILE      play a recorded input script (as the level tool stores them) instead of the mouse\n" +
-        "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit";
+        "  --preview-sheet FILE  draw every level small into a grid, save it as a PNG and exit\n" +
+        "  --edit N           open level N in the level editor (the source tree's file when run from it)\n" +
+        "  --content DIR      with --edit: edit the levels of the content folder DIR instead";
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the flag and the value at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out ShellOptions options, out string error)
@@ -172,7 +180,7 @@ public sealed record ShellOptions
                     options = options with { DebugLines = true };
                     continue;
                 case "--frames" or "--screenshot" or "--data-dir" or "--level" or "--seed" or "--size" or "--pointer"
-                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--audio-out" or "--script":
+                    or "--screen" or "--show-ad" or "--preview-sheet" or "--share" or "--audio-out" or "--script" or "--edit" or "--content":
                     break;
                 default:
                     error = flag.StartsWith('-') ? $"unknown flag {LogValue.Readable(flag)}" : $"unexpected argument '{LogValue.Readable(flag)}'";
@@ -205,6 +213,24 @@ public sealed record ShellOptions
                     }
 
                     options = options with { Level = level };
+                    break;
+                case "--edit":
+                    if (!TryPositive(value, out int edit))
+                    {
+                        error = $"--edit: '{LogValue.Readable(value)}' is not a whole number of at least 1";
+                        return false;
+                    }
+
+                    options = options with { EditLevel = edit };
+                    break;
+                case "--content":
+                    if (!IsPath(value))
+                    {
+                        error = $"--content: '{LogValue.Readable(value)}' is not a folder path";
+                        return false;
+                    }
+
+                    options = options with { EditContent = value };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -341,6 +367,18 @@ public sealed record ShellOptions
         if (options.AudioOutPath != null && !options.Headless)
         {
             error = "--audio-out needs --headless";
+            return false;
+        }
+
+        if (options.EditLevel != null && (options.Headless || options.Demo || options.Level != null || options.Screen != null || options.ScriptPath != null))
+        {
+            error = "--edit: the editor opens in a window of its own, without --headless, --demo, --level, --screen or --script";
+            return false;
+        }
+
+        if (options.EditContent != null && options.EditLevel == null)
+        {
+            error = "--content needs --edit N";
             return false;
         }
 

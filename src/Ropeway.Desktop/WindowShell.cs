@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ropeway.Desktop.Ads;
 using Ropeway.Desktop.Audio;
+using Ropeway.Desktop.Editor;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game;
 using Ropeway.Game.Flow;
@@ -51,6 +52,7 @@ public sealed class WindowShell : IDisposable
     readonly AdPointerGate _adPointer = new();
     bool _showDebugLines;
     readonly GameLaunch? _launch;
+    readonly EditorWindow? _editor;
     bool _inBackground;
     int _frame;
     long _drawAllocated;
@@ -70,12 +72,15 @@ public sealed class WindowShell : IDisposable
         _ui = new UiRenderer(_font, _smallFont, _textures, _errors);
         _adOverlay = new AdOverlay(_font, _smallFont);
         _showDebugLines = options.DebugLines;
+        if (options.EditLevel is int edit && launch != null)
+            _editor = EditorWindow.Open(engine, edit, options.EditContent, _smallFont);
     }
 
     /// <summary>The engine and the game in it: plain data, so it is built while the window comes up.</summary>
     static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
+        var data = options.DataDirectory ?? (options.EditLevel != null ? EditorWindow.ThrowAwayData() : null);
+        var engine = new Engine(new EngineOptions { DataDirectory = data });
         // Opened here, off the window's thread: finding the sound device can take a moment too.
         AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
         return (engine, GameLaunch.Start(engine, options));
@@ -127,7 +132,7 @@ public sealed class WindowShell : IDisposable
     int Loop()
     {
         Log.Info($"[Shell] Window open (pid {Environment.ProcessId}), data in {_engine.Data.Path}");
-        if (_launch == null)
+        if (_launch == null || (_options.EditLevel != null && _editor == null))
             return 1;
         int exitCode = 0;
         while (true)
@@ -192,6 +197,18 @@ public sealed class WindowShell : IDisposable
                 Log.Info(_showDebugLines ? "[Shell] Debug lines on" : "[Shell] Debug lines off");
             }
 
+            if (_editor != null)
+            {
+                if (!_editor.Playing)
+                {
+                    MainCamera.Find(_engine.Scene)?.SetSurface(EditorWindow.SceneWidth(Raylib.GetScreenWidth()), Raylib.GetScreenHeight());
+                    _editor.Update(_renderer.LastView, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    return;
+                }
+
+                _editor.UpdatePlaying();
+            }
+
             AskForAdsByKey();
             // The phone's back button: the game decides what going back means on each screen.
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) && Ads?.Current == null)
@@ -225,11 +242,26 @@ public sealed class WindowShell : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         try
         {
-            _renderer.Draw(_engine.Scene, width, height);
+            // The editor's panel takes the right of the window; the level is framed in the rest.
+            _renderer.Draw(_engine.Scene, _editor is { Playing: false } ? EditorWindow.SceneWidth(width) : width, height);
         }
         catch (Exception ex)
         {
             _errors.Report("drawing the scene", ex);
+        }
+
+        if (_editor is { Playing: false })
+        {
+            try
+            {
+                _editor.Draw(_renderer.LastView, width, height);
+            }
+            catch (Exception ex)
+            {
+                _errors.Report("drawing the editor", ex);
+            }
+
+            return;
         }
 
         if (_showDebugLines)
@@ -239,6 +271,7 @@ public sealed class WindowShell : IDisposable
         {
             _ui.Draw(_engine, width, height);
             _renderer.DrawOverInterface();
+            _editor?.DrawPlaying(width, height);
         }
         catch (Exception ex)
         {
@@ -431,6 +464,18 @@ public sealed class WindowShell : IDisposable
         _engine.NotifyApplicationPause(inBackground);
     }
 
+    static void DeleteEditorData(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Editor] Could not remove the editor's data folder {folder}: {ex.Message}");
+        }
+    }
+
     // raylib's own export reports success even when the disk takes none of the bytes, so the
     // picture is read here and written by a writer that sees every refused byte.
     static bool SaveScreenshot(string path)
@@ -462,6 +507,8 @@ public sealed class WindowShell : IDisposable
     public void Dispose()
     {
         (_engine.Services.Get<IAudioService>() as IDisposable)?.Dispose();
+        if (_options.EditLevel != null && _options.DataDirectory == null)
+            DeleteEditorData(_engine.Data.Path);
         _textures.Dispose();
         _smallFont.Dispose();
         _font.Dispose();

@@ -33,6 +33,8 @@ public class ShellOptionsTests
         { ["--preview-sheet", "docs/levels.png"], new ShellOptions { PreviewSheetPath = "docs/levels.png" } },
         { ["--headless", "--frames", "60", "--audio-out", "runs/one.WAV"], new ShellOptions { Headless = true, Frames = 60, AudioOutPath = "runs/one.WAV" } },
         { ["--level", "1", "--script", "docs/scripts/level01-straight.script"], new ShellOptions { Level = 1, ScriptPath = "docs/scripts/level01-straight.script" } },
+        { ["--edit", "7"], new ShellOptions { EditLevel = 7 } },
+        { ["--content", "/tmp/my content", "--edit", "60", "--frames", "5", "--screenshot", "e.png"], new ShellOptions { EditContent = "/tmp/my content", EditLevel = 60, Frames = 5, ScreenshotPath = "e.png" } },
     };
 
     [Theory]
@@ -96,6 +98,13 @@ public class ShellOptionsTests
     [InlineData("--frames 5 --audio-out run.wav", "--audio-out needs --headless")]
     [InlineData("--script --frames", "--script: '--frames' is not a path")]
     [InlineData("--script", "--script needs a value")]
+    [InlineData("--edit 0", "--edit: '0' is not a whole number of at least 1")]
+    [InlineData("--edit seven", "--edit: 'seven' is not a whole number of at least 1")]
+    [InlineData("--edit 3 --headless --frames 5", "--edit: the editor opens in a window of its own, without --headless, --demo, --level, --screen or --script")]
+    [InlineData("--level 2 --edit 3", "--edit: the editor opens in a window of its own, without --headless, --demo, --level, --screen or --script")]
+    [InlineData("--edit 3 --screen play", "--edit: the editor opens in a window of its own, without --headless, --demo, --level, --screen or --script")]
+    [InlineData("--content levels", "--content needs --edit N")]
+    [InlineData("--edit 3 --content --frames", "--content: '--frames' is not a folder path")]
     public void RejectsBadArgumentsNamingTheFlag(string commandLine, string expectedError)
     {
         Assert.False(ShellOptions.TryParse(commandLine.Split(' '), out _, out var error));

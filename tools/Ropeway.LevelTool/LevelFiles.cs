@@ -43,20 +43,7 @@ public sealed partial class LevelFiles(string contentRoot)
     /// tool's own folder upwards, so written solutions land where they are committed; else the
     /// copy beside the tool.
     /// </summary>
-    public static string FindContentRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "src", "Ropeway.Game", "content");
-                if (File.Exists(Path.Combine(dir.FullName, "Ropeway.slnx")) && Directory.Exists(candidate))
-                    return candidate;
-            }
-        }
-
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
+    public static string FindContentRoot() => Ropeway.Game.Editor.SourceContent.Find();
 
     [GeneratedRegex(@"^Level(\d+)\.json$")]
     private static partial Regex LevelName();

@@ -26,6 +26,8 @@ public static class Program
         "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
         "                                               measure each level's effort for the solver; draw the curve\n" +
         "  hints [N] [--write]                          make each level's hint from its stored solution; without --write, say which shipped hints are stale\n" +
+        "  format [--check]                             rewrite every level file in the one form levels ship in\n" +
+        "                                               (--check: change nothing, list the files not in that form)\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -59,6 +61,7 @@ public static class Program
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
                 "hints" => Hints(files, options.Level, options.Write, output, errors),
+                "format" => FormatCommand.Run(files, options.Check, output),
                 "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
@@ -328,7 +331,7 @@ public static class Program
         return (dotnet, [typeof(Program).Assembly.Location]);
     }
 
-    static void WriteAtomically(string path, string text)
+    internal static void WriteAtomically(string path, string text)
     {
         var temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
@@ -342,7 +345,7 @@ public static class Program
         File.Move(temp, path, overwrite: true);
     }
 
-    static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
+    internal static void Line(TextWriter output, object value) => output.WriteLine(Json(value));
 
     static string Json(object value) => JsonSerializer.Serialize(value, JsonOptions);
 
@@ -375,6 +378,8 @@ public static class Program
 
         public bool Write { get; private set; }
 
+        public bool Check { get; private set; }
+
         int? _jobs;
 
         /// <summary>
@@ -397,7 +402,7 @@ public static class Program
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "hints"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "hints" or "format"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
             bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty" or "hints";
@@ -414,6 +419,9 @@ public static class Program
                         break;
                     case "--jobs" when command is "solve-all" or "replay-all" or "difficulty":
                         options._jobs = (int)Number(args, ref i, arg, whole: true);
+                        break;
+                    case "--check" when command == "format":
+                        options.Check = true;
                         break;
                     case "--chart" when command == "difficulty":
                         options.Chart = Value(args, ref i, arg);

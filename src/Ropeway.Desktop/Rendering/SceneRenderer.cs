@@ -32,6 +32,9 @@ public sealed class SceneRenderer
     ViewTransform _lastView;
     bool _overlays;
 
+    /// <summary>How the last frame put the world on the window, for tools drawing over it.</summary>
+    public ViewTransform LastView => _lastView;
+
     public SceneRenderer(GameFont font, TextureCache textures, ErrorOnce errors)
     {
         _font = font;

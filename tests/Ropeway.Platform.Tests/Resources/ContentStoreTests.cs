@@ -99,4 +99,35 @@ public sealed class ContentStoreTests : IDisposable
         Assert.Equal(("content/Levels/Level01.json", "/colour"), (error.File, error.Pointer));
         Assert.Throws<ArgumentException>(() => store.Override("../Outside", "{}"));
     }
+
+    [Fact]
+    public void Text_set_in_memory_is_served_in_place_of_the_file_until_cleared()
+    {
+        Write("levels/Level01.json", """{ "name": "OnDisk" }""");
+        var store = new ContentStore(_root);
+        Assert.Equal("OnDisk", store.LoadTemplate("Levels/Level01").RootName);
+
+        store.Override("Levels/Level01", """{ "name": "InMemory" }""");
+        Assert.Equal("InMemory", store.LoadTemplate("levels/level01.json").RootName);
+        Assert.Equal("""{ "name": "OnDisk" }""", File.ReadAllText(Path.Combine(_root, "levels/Level01.json")));
+
+        // A fault in the text is reported at the file's usual place.
+        store.Override("Levels/Level01", """{ "name": """);
+        var error = Assert.Throws<ContentException>(() => store.LoadTemplate("Levels/Level01"));
+        Assert.Equal("content/levels/Level01.json", error.File);
+
+        store.ClearOverride("Levels/Level01");
+        Assert.Equal("OnDisk", store.LoadTemplate("Levels/Level01").RootName);
+    }
+
+    [Fact]
+    public void A_path_set_in_memory_exists_without_a_file()
+    {
+        var store = new ContentStore(_root);
+        store.Override("Levels/Level99", """{ "name": "New" }""");
+        Assert.True(store.Exists("Levels/Level99"));
+        Assert.Equal("New", store.LoadTemplate("Levels/Level99").RootName);
+        store.ClearOverride("Levels/Level99");
+        Assert.False(store.Exists("Levels/Level99"));
+    }
 }
