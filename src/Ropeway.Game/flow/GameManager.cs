@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ropeway.Game.Analytics;
 using Ropeway.Game.Data;
+using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Playfield;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
@@ -111,6 +112,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void PauseGame() => uIManage!.PauseGame();
 
-    /// <summary>The back gesture, Esc or the phone's back button: see <see cref="UIManage.Back"/>.</summary>
-    public bool Back() => uIManage != null && uIManage.Back();
+    /// <summary>
+    /// The back gesture, Esc or the phone's back button: an open log console closes first, and
+    /// only then does back mean what <see cref="UIManage.Back"/> makes it on the screen beneath.
+    /// </summary>
+    public bool Back() => UILog.CloseOpenLog() || (uIManage != null && uIManage.Back());
 }
