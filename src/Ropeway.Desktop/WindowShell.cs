@@ -51,6 +51,7 @@ public sealed class WindowShell : IDisposable
     readonly AdPointerGate _adPointer = new();
     bool _showDebugLines;
     readonly GameLaunch? _launch;
+    Task? _warmUp;
     bool _inBackground;
     int _frame;
     long _drawAllocated;
@@ -167,7 +168,7 @@ public sealed class WindowShell : IDisposable
             {
                 LogColdStart();
                 // Once the home screen is up, not before: the first frame is the one waited for.
-                _ = LevelWarmUp.Start(_engine.Content.Root);
+                _warmUp = LevelWarmUp.Start(_engine.Content.Root);
             }
             _frame++;
             if (last)
@@ -190,6 +191,13 @@ public sealed class WindowShell : IDisposable
             {
                 _showDebugLines = !_showDebugLines;
                 Log.Info(_showDebugLines ? "[Shell] Debug lines on" : "[Shell] Debug lines off");
+            }
+
+            // Once the warm-up has run, a home frame reads the level the Play button starts.
+            if (_warmUp is { IsCompleted: true })
+            {
+                _warmUp = null;
+                _launch!.ReadAhead();
             }
 
             AskForAdsByKey();
