@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ropeway.Desktop.Rendering;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.UI;
@@ -38,14 +37,8 @@ public sealed class PauseSwitchScreenshotTests(GameShots shots, ITestOutputHelpe
         return PngPixels.Load(png);
     }
 
-    void AssertReadable(PngPixels png, PixelRect box, EngineColor ink, string what)
-    {
-        var (ratio, behind) = Contrast.Worst(png, box, Bytes(ink));
-        int letters = png.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, Bytes(ink)) <= 40);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {ratio:0.00}:1 against {behind} in {box}"));
-        Assert.True(letters > box.Height, $"{what}: only {letters} pixels of its ink in {box}");
-        Assert.True(ratio >= MinimumContrast, string.Create(CultureInfo.InvariantCulture, $"{what}: contrast {ratio:0.00}:1 against {behind}"));
-    }
+    void AssertReadable(PngPixels png, PixelRect box, EngineColor ink, string what) =>
+        Contrast.AssertReadable(png, box, Bytes(ink), what, output, MinimumContrast);
 
     void AssertSwitch(PngPixels png, string name, bool on)
     {

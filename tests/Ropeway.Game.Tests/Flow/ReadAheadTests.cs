@@ -6,8 +6,7 @@ namespace Ropeway.Game.Tests.Flow;
 [Collection("Singletons")]
 public sealed class ReadAheadTests
 {
-    static string[] LoadErrors(FlowGame game) =>
-        [.. game.Errors.Where(e => e.StartsWith("Cannot get level") || e.StartsWith("content/"))];
+    static string[] LoadErrors(FlowGame game) => FailedLoadTests.LoadErrors(game);
 
     /// <summary>
     /// Read ahead, the layout is in the game's own store: the start finds it even once its file
