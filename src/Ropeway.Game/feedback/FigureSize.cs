@@ -37,6 +37,7 @@ public sealed class FigureSize : Component
 
     float _baseScale = 1f;
     bool _placed;
+    EngineCamera? _camera;
 
     /// <summary>The figure's scale now: its own as authored, or larger to keep its share of the screen.</summary>
     public float Scale { get; private set; } = 1f;
@@ -46,7 +47,7 @@ public sealed class FigureSize : Component
     {
         get
         {
-            var camera = EngineCamera.MainOf(Engine);
+            var camera = MainCamera();
             if (camera == null || !(height > 0f))
                 return _baseScale;
             float shorterSide = 2f * camera.orthographicSize * MathF.Min(1f, camera.Aspect);
@@ -74,6 +75,14 @@ public sealed class FigureSize : Component
         figure.LocalScale = new Vector3(Scale, Scale, Scale);
         // Grown from the feet: the person stays on the ground it stands on.
         figure.LocalPosition = new Vector3(figure.LocalPosition.X, feet * (Scale - 1f), figure.LocalPosition.Z);
+    }
+
+    // Looked up again only when the one found last has gone: every person asks every frame.
+    EngineCamera? MainCamera()
+    {
+        if (_camera == null || !SceneObject.IsAlive(_camera) || !_camera.IsActiveAndEnabled)
+            _camera = EngineCamera.MainOf(Engine);
+        return _camera;
     }
 
     static float Approach(float from, float to, float dt)
