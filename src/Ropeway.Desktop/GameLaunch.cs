@@ -117,6 +117,9 @@ public sealed class GameLaunch
     /// <summary>Esc: the game's back gesture, as the phone's back button makes it.</summary>
     public void Back() => GameManager.instance?.Back();
 
+    /// <summary>An idle moment before the first level: the level the Play button starts is read now rather than on the tap.</summary>
+    public void ReadAhead() => GameManager.instance?.ReadAhead();
+
     public void BeforeTick()
     {
         int tick = _ticks++;

@@ -53,6 +53,7 @@ public sealed class WindowShell : IDisposable
     bool _showDebugLines;
     readonly GameLaunch? _launch;
     readonly EditorWindow? _editor;
+    Task? _warmUp;
     bool _inBackground;
     int _frame;
     long _drawAllocated;
@@ -172,7 +173,7 @@ public sealed class WindowShell : IDisposable
             {
                 LogColdStart();
                 // Once the home screen is up, not before: the first frame is the one waited for.
-                _ = LevelWarmUp.Start(_engine.Content.Root);
+                _warmUp = LevelWarmUp.Start(_engine.Content.Root);
             }
             _frame++;
             if (last)
@@ -195,6 +196,13 @@ public sealed class WindowShell : IDisposable
             {
                 _showDebugLines = !_showDebugLines;
                 Log.Info(_showDebugLines ? "[Shell] Debug lines on" : "[Shell] Debug lines off");
+            }
+
+            // Once the warm-up has run, a home frame reads the level the Play button starts.
+            if (_warmUp is { IsCompleted: true })
+            {
+                _warmUp = null;
+                _launch!.ReadAhead();
             }
 
             if (_editor != null)

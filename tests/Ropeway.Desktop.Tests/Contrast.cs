@@ -1,3 +1,6 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
 namespace Ropeway.Desktop.Tests;
 
 /// <summary>How well a text stands out, measured in a picture the way the accessibility guidelines define contrast.</summary>
@@ -52,5 +55,18 @@ public static class Contrast
         }
 
         return (worst, behind);
+    }
+
+    /// <summary>
+    /// A text is there (more pixels of its ink than the box is tall) and reads at
+    /// <paramref name="minimum"/>:1 or better against its worst backdrop; the ratio goes to the test's output.
+    /// </summary>
+    public static void AssertReadable(PngPixels png, Rendering.PixelRect box, (byte R, byte G, byte B) ink, string what, ITestOutputHelper output, double minimum = 4.5)
+    {
+        int letters = png.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, ink) <= 40);
+        var (ratio, behind) = Worst(png, box, ink);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {ratio:0.00}:1 against {behind} in {box}"));
+        Assert.True(letters > box.Height, $"{what}: only {letters} pixels of its ink in {box}");
+        Assert.True(ratio >= minimum, string.Create(CultureInfo.InvariantCulture, $"{what}: contrast {ratio:0.00}:1 against {behind}"));
     }
 }

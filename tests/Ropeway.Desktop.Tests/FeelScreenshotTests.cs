@@ -50,14 +50,8 @@ public class FeelScreenshotTests(GameShots shots, ReadyShot ready, ITestOutputHe
 
     (byte R, byte G, byte B) Ink(string path) => Bytes(shots.Canvas.Object(path).GetComponent<Text>()!.color);
 
-    void AssertReadable(PngPixels png, PixelRect box, (byte R, byte G, byte B) ink, string what)
-    {
-        int letters = png.Count(box.X, box.Y, box.X + box.Width, box.Y + box.Height, p => PngPixels.Distance(p, ink) <= 40);
-        var (ratio, behind) = Contrast.Worst(png, box, ink);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {ratio:0.00}:1 against {behind} in {box}"));
-        Assert.True(letters > box.Height, $"{what}: only {letters} pixels of its ink in {box}");
-        Assert.True(ratio >= MinimumContrast, string.Create(CultureInfo.InvariantCulture, $"{what}: contrast {ratio:0.00}:1 against {behind}"));
-    }
+    void AssertReadable(PngPixels png, PixelRect box, (byte R, byte G, byte B) ink, string what) =>
+        Contrast.AssertReadable(png, box, ink, what, output, MinimumContrast);
 
     [Fact]
     public void The_hint_and_the_level_number_stand_out_once_the_rope_is_ready()

@@ -159,6 +159,23 @@ public sealed class UILog : Component
             textLog.text = logData;
     }
 
+    /// <summary>
+    /// Shuts the live console's log panel if a tester has it open, as its toggle would (the kept
+    /// lines go with it); true when there was one to shut. The back gesture asks this first: the
+    /// log covers the screen, so back must take it away before pausing or leaving what is under it.
+    /// </summary>
+    public static bool CloseOpenLog()
+    {
+        var console = instance;
+        if (!SceneObject.IsAlive(console) || console!.logPanel == null || !console.logPanel.ActiveInHierarchy)
+            return false;
+        if (console.showLogPanelToggle != null && console.showLogPanelToggle.isOn)
+            console.showLogPanelToggle.isOn = false;
+        else
+            console.ShowLogPanel(false);
+        return true;
+    }
+
     protected override void Awake()
     {
         _frameThread = Environment.CurrentManagedThreadId;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ropeway.Game.Analytics;
 using Ropeway.Game.Data;
+using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Playfield;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
@@ -38,8 +39,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void Play(int level)
     {
         var playerData = DataManager.GetPlayerData();
-        if (level < 1)
-            level = Math.Max(1, playerData.levelUnlocked);
+        level = LevelToPlay(level);
         if (level > DataManager.instance!.gameConfig.totalLevel)
         {
             ChooseLevels();
@@ -65,6 +65,31 @@ public sealed class GameManager : Singleton<GameManager>
         gameState = GameState.Play;
         GameEvents.For(Engine).RaiseLevelStarted(level);
         FirebaseAnalyticsHelper.LogEvent("play_" + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The level <see cref="Play"/> starts when asked for <paramref name="level"/>: below 1, the highest unlocked, at least 1.</summary>
+    static int LevelToPlay(int level) => level < 1 ? Math.Max(1, DataManager.GetPlayerData().levelUnlocked) : level;
+
+    /// <summary>
+    /// Before the first level of a run starts, reads and checks the layout the Play button would
+    /// start, into the game's own content store, so that the tap finds it ready. For an idle
+    /// moment on the home screen; a layout that fails is left for the real start to report.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (levelScript != null)
+            return;
+        int level = LevelToPlay(-1);
+        if (level > DataManager.instance!.gameConfig.totalLevel || !Engine.Content.Exists(LevelPath(level)))
+            return;
+        try
+        {
+            LevelFile.Load(Engine.Content, LevelPath(level));
+        }
+        catch (ContentException)
+        {
+            // The start reads it again and says what is wrong, where the player is looking.
+        }
     }
 
     Template? LoadLayout(int level)
@@ -111,6 +136,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void PauseGame() => uIManage!.PauseGame();
 
-    /// <summary>The back gesture, Esc or the phone's back button: see <see cref="UIManage.Back"/>.</summary>
-    public bool Back() => uIManage != null && uIManage.Back();
+    /// <summary>
+    /// The back gesture, Esc or the phone's back button: an open log console closes first, and
+    /// only then does back mean what <see cref="UIManage.Back"/> makes it on the screen beneath.
+    /// </summary>
+    public bool Back() => UILog.CloseOpenLog() || (uIManage != null && uIManage.Back());
 }

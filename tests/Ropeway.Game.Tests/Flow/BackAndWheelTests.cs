@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Flow;
 using Ropeway.Platform.UI;
 
@@ -18,7 +19,63 @@ public sealed class BackAndWheelTests
     public void Back_goes_one_step_back_from_every_screen(string from, string after, bool acted)
     {
         using var game = new FlowGame();
-        switch (from)
+        GoTo(game, from);
+
+        Assert.Equal(acted, GameManager.instance!.Back());
+        game.Tick();
+        Assert.Equal(after, game.Showing);
+    }
+
+    /// <summary>
+    /// With the testers' log open, the first back gesture closes the log and leaves the screen
+    /// as it was, home included, where back alone would do nothing; the next one goes back as usual.
+    /// </summary>
+    [Theory]
+    [InlineData("home", "Home", false)]
+    [InlineData("levels", "Levels", true)]
+    [InlineData("play", "Main", true)]
+    [InlineData("pause", "Main + PopupPause", true)]
+    [InlineData("gameover", "Main + PopupGameOver", true)]
+    public void Back_closes_an_open_log_first_and_changes_nothing_else(string from, string showing, bool nextActs)
+    {
+        using var game = new FlowGame();
+        GoTo(game, from);
+        var console = UILog.instance!;
+        console.ShowDebugModeForThisRun();
+        console.showLogPanelToggle!.isOn = true;
+        game.Tick();
+        Assert.Equal(showing, game.Showing);
+        Assert.True(console.logPanel!.ActiveInHierarchy);
+
+        Assert.True(GameManager.instance!.Back());
+        game.Tick();
+
+        Assert.False(console.logPanel.ActiveInHierarchy);
+        Assert.False(console.showLogPanelToggle.isOn);
+        Assert.True(UILog.isDebugMode);
+        Assert.Equal(showing, game.Showing);
+
+        Assert.Equal(nextActs, GameManager.instance.Back());
+    }
+
+    /// <summary>The debug controls showing with the log shut is not an open log: back goes back.</summary>
+    [Fact]
+    public void Back_with_the_debug_controls_but_no_open_log_goes_back()
+    {
+        using var game = new FlowGame();
+        GoTo(game, "play");
+        UILog.instance!.ShowDebugModeForThisRun();
+        game.Tick();
+
+        Assert.True(GameManager.instance!.Back());
+        game.Tick();
+
+        Assert.Equal("Main + PopupPause", game.Showing);
+    }
+
+    static void GoTo(FlowGame game, string screen)
+    {
+        switch (screen)
         {
             case "levels":
                 game.Tap("Canvas/Home/BtnChooseLevels");
@@ -36,10 +93,6 @@ public sealed class BackAndWheelTests
                 game.Tick();
                 break;
         }
-
-        Assert.Equal(acted, GameManager.instance!.Back());
-        game.Tick();
-        Assert.Equal(after, game.Showing);
     }
 
     [Fact]

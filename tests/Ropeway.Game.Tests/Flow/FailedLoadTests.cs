@@ -6,7 +6,8 @@ namespace Ropeway.Game.Tests.Flow;
 [Collection("Singletons")]
 public sealed class FailedLoadTests
 {
-    static string[] LoadErrors(FlowGame game) =>
+    /// <summary>What the game said about layouts it could not start.</summary>
+    internal static string[] LoadErrors(FlowGame game) =>
         [.. game.Errors.Where(e => e.StartsWith("Cannot get level") || e.StartsWith("content/"))];
 
     [Fact]

@@ -141,11 +141,11 @@ sealed class FlowGame : IDisposable
 
     public Ropeway.Platform.Engine Engine => _game.Engine;
 
-    /// <summary>A finger goes down on the button's centre, stays a frame, and lifts.</summary>
-    public void Tap(Button button)
+    /// <summary>A finger goes down on the control's centre, stays a frame, and lifts.</summary>
+    public void Tap(Selectable control)
     {
         Ui.Layout();
-        var at = button.GetComponent<RectTransform>()!.ScreenRect().Center;
+        var at = control.GetComponent<RectTransform>()!.ScreenRect().Center;
         _game.Engine.Pointer.Report(at, true);
         Tick();
         _game.Engine.Pointer.Report(at, false);
@@ -153,6 +153,8 @@ sealed class FlowGame : IDisposable
     }
 
     public void Tap(string buttonPath) => Tap(Button(buttonPath));
+
+    public void TapToggle(string path) => Tap(Get<Toggle>(path));
 
     public void Tap(int levelButton) => Tap(LevelButton(levelButton).btnLevel!);
 
