@@ -3,13 +3,10 @@ using Xunit.Abstractions;
 
 namespace Ropeway.Desktop.Tests;
 
-/// <summary>The home screen's Music and Sounds switches as the window draws them, on as shipped and off as stored.</summary>
+/// <summary>The home screen's Music and Sounds switches as the window draws them, in the pause card's sliding look: on as shipped, off as stored.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelper output) : IDisposable
 {
-    static readonly (byte R, byte G, byte B) Check = (0x2E, 0xA6, 0xA0);
-    static readonly (byte R, byte G, byte B) EmptyBox = (0xFF, 0xF7, 0xEC);
-
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ropeway-switch-shot-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -18,12 +15,8 @@ public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelpe
             Directory.Delete(_folder, recursive: true);
     }
 
-    void AssertMark(PngPixels png, string toggle, (byte R, byte G, byte B) expected, string what)
-    {
-        var (x, y) = shots.Canvas.At($"Home/{toggle}/Box/Check", 0.5f, 0.5f);
-        var pixel = png[x, y];
-        Assert.True(PngPixels.Distance(pixel, expected) <= 6, $"{what}: {toggle} at ({x}, {y}) is {pixel}, expected {expected}");
-    }
+    void AssertSwitch(PngPixels png, string toggle, bool on) =>
+        SwitchPicture.AssertShows(shots, png, "Home/" + toggle, on, output);
 
     [Fact]
     public void Both_switches_show_on_when_nothing_is_stored_and_music_shows_off_when_stored_off()
@@ -32,8 +25,8 @@ public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelpe
             return;
         var shipped = shots.Screen("home");
         Assert.True(shipped.ExitCode == 0, shipped.Transcript);
-        AssertMark(shipped.Pixels!, "MusicToggle", Check, "as shipped");
-        AssertMark(shipped.Pixels!, "SoundToggle", Check, "as shipped");
+        AssertSwitch(shipped.Pixels!, "MusicToggle", on: true);
+        AssertSwitch(shipped.Pixels!, "SoundToggle", on: true);
 
         var data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(data);
@@ -43,7 +36,7 @@ public sealed class SoundSwitchScreenshotTests(GameShots shots, ITestOutputHelpe
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(120)) == 0, program.Transcript);
 
         var stored = PngPixels.Load(png);
-        AssertMark(stored, "MusicToggle", EmptyBox, "music stored off");
-        AssertMark(stored, "SoundToggle", Check, "music stored off");
+        AssertSwitch(stored, "MusicToggle", on: false);
+        AssertSwitch(stored, "SoundToggle", on: true);
     }
 }
