@@ -8,6 +8,7 @@ using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Resources;
 using Ropeway.Platform.Services.Ads;
 using Ropeway.Platform.UI;
 
@@ -72,13 +73,29 @@ public sealed class WindowShell : IDisposable
         _showDebugLines = options.DebugLines;
     }
 
-    /// <summary>The engine and the game in it: plain data, so it is built while the window comes up.</summary>
-    static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
+    /// <summary>
+    /// The engine with the scene's content read and checked: plain data, so it is made while the
+    /// window comes up. The scene itself is built on the window's thread, which plays the game:
+    /// the game's services and screens are class-level per thread.
+    /// </summary>
+    static Engine Boot(ShellOptions options)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
         // Opened here, off the window's thread: finding the sound device can take a moment too.
         AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
-        return (engine, GameLaunch.Start(engine, options));
+        if (!options.Demo)
+        {
+            try
+            {
+                GameBoot.Prepare(engine);
+            }
+            catch (ContentException)
+            {
+                // Reported by the launch, on the window's thread, as a broken scene always is.
+            }
+        }
+
+        return engine;
     }
 
     /// <summary>The shell's two fonts, drawn into their atlases while the window comes up.</summary>
@@ -112,9 +129,10 @@ public sealed class WindowShell : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-            var (engine, launch) = boot.GetAwaiter().GetResult();
-            var (font, smallFont) = fonts.GetAwaiter().GetResult();
+            var engine = boot.GetAwaiter().GetResult();
             engine.MakeCurrent();
+            var launch = GameLaunch.Start(engine, options);
+            var (font, smallFont) = fonts.GetAwaiter().GetResult();
             using var shell = new WindowShell(options, stop, engine, launch, font, smallFont);
             return shell.Loop();
         }
