@@ -6,7 +6,7 @@ using Ropeway.Platform.Time;
 namespace Ropeway.Game.Tests.Diagnostics;
 
 /// <summary>The kept lines: their form, the limit, the panel, other threads, and a flood.</summary>
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class UILogLinesTests
 {
     const string Sep = UILog.Separator;

@@ -3,7 +3,6 @@ using Ropeway.LevelTool;
 
 namespace Ropeway.Game.Tests.Levels;
 
-[Collection("Singletons")]
 public sealed class LevelLintTests
 {
     public static TheoryData<int> ShippedLevels => [.. new LevelFiles(PlayHarness.ShippedContent).Levels()];
@@ -120,7 +119,6 @@ public sealed class LevelLintTests
     }
 }
 
-[Collection("Singletons")]
 public sealed class LayoutLintTests
 {
     static LayoutItem Rock(float x, float y, float w = 2, float h = 2) => new("rock", new(x, y), new(w, h));

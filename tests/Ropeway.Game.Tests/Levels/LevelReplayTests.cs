@@ -8,7 +8,6 @@ using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Levels;
 
-[Collection("Singletons")]
 public sealed class LevelReplayTests
 {
     static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
