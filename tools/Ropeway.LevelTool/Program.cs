@@ -180,10 +180,7 @@ public static class Program
         return report.Found ? 0 : 1;
     }
 
-    /// <summary>
-    /// One process per level: the game's services are process-wide singletons, so two levels
-    /// cannot share a process, but separate processes search side by side.
-    /// </summary>
+    /// <summary>One process per level, so that the searches run side by side, each with a process of its own.</summary>
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
         var levels = files.Levels();
