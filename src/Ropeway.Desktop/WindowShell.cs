@@ -8,7 +8,6 @@ using Ropeway.Game.Flow;
 using Ropeway.Platform;
 using Ropeway.Platform.Audio;
 using Ropeway.Platform.Logging;
-using Ropeway.Platform.Resources;
 using Ropeway.Platform.Services.Ads;
 using Ropeway.Platform.UI;
 
@@ -74,28 +73,17 @@ public sealed class WindowShell : IDisposable
     }
 
     /// <summary>
-    /// The engine with the scene's content read and checked: plain data, so it is made while the
-    /// window comes up. The scene itself is built on the window's thread, which plays the game:
-    /// the game's services and screens are class-level per thread.
+    /// The engine and the game in it: plain data, so it is built while the window comes up. The
+    /// game's class-level state is the building thread's; it is taken along for the window's
+    /// thread, which plays the game.
     /// </summary>
-    static Engine Boot(ShellOptions options)
+    static (Engine Engine, GameLaunch? Launch, ClassState Game) Boot(ShellOptions options)
     {
         var engine = new Engine(new EngineOptions { DataDirectory = options.DataDirectory });
         // Opened here, off the window's thread: finding the sound device can take a moment too.
         AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
-        if (!options.Demo)
-        {
-            try
-            {
-                GameBoot.Prepare(engine);
-            }
-            catch (ContentException)
-            {
-                // Reported by the launch, on the window's thread, as a broken scene always is.
-            }
-        }
-
-        return engine;
+        var launch = GameLaunch.Start(engine, options);
+        return (engine, launch, ClassState.Take(typeof(Engine).Assembly, typeof(GameBoot).Assembly));
     }
 
     /// <summary>The shell's two fonts, drawn into their atlases while the window comes up.</summary>
@@ -129,10 +117,10 @@ public sealed class WindowShell : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-            var engine = boot.GetAwaiter().GetResult();
-            engine.MakeCurrent();
-            var launch = GameLaunch.Start(engine, options);
+            var (engine, launch, game) = boot.GetAwaiter().GetResult();
             var (font, smallFont) = fonts.GetAwaiter().GetResult();
+            game.Restore();
+            engine.MakeCurrent();
             using var shell = new WindowShell(options, stop, engine, launch, font, smallFont);
             return shell.Loop();
         }

@@ -19,7 +19,9 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
-        var template = Prepare(engine);
+        ComponentTypes.Register(typeof(GameBoot).Assembly);
+
+        var template = engine.Content.LoadTemplate(SceneResource);
         var holder = template.Instantiate(engine.Scene);
 
         // A content file has one root, so the scene's objects come wrapped in it; once they are
@@ -34,17 +36,5 @@ public static class GameBoot
 
         holder.Destroy();
         return roots;
-    }
-
-    /// <summary>
-    /// Reads and checks the scene's content into the engine's store, building nothing. It touches
-    /// no class-level state, so it may run on a worker before <see cref="Start"/> runs on the
-    /// thread that will play the game (whose services and screens are that thread's).
-    /// </summary>
-    public static Template Prepare(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ComponentTypes.Register(typeof(GameBoot).Assembly);
-        return engine.Content.LoadTemplate(SceneResource);
     }
 }

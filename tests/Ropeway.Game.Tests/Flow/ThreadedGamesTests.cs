@@ -1,6 +1,7 @@
 using Ropeway.Game.Flow;
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
+using Ropeway.Platform;
 using Ropeway.Platform.Input;
 using Ropeway.Platform.Scene;
 
@@ -42,6 +43,28 @@ public sealed class ThreadedGamesTests
         Assert.Equal(aloneSecond, together2);
     }
 
+    [Fact]
+    public void A_game_built_on_a_worker_and_handed_over_plays_here_as_one_built_here()
+    {
+        var builtHere = Play(12, null);
+        HeadlessGame? game = null;
+        ClassState? state = null;
+
+        // As the window does: the scene is built while the window opens, then played on its thread.
+        var builder = new Thread(() =>
+        {
+            game = Boot();
+            state = ClassState.Take(typeof(Engine).Assembly, typeof(HeadlessGame).Assembly);
+        });
+        builder.Start();
+        builder.Join();
+        state!.Restore();
+        using var handedOver = game!;
+        handedOver.Engine.MakeCurrent();
+
+        Assert.Equal(builtHere, Play(handedOver, 12, null));
+    }
+
     /// <summary>How a play went: its frames, arrivals and end, and a fold of every object's place on every frame.</summary>
     sealed record Outcome(int Frames, int Arrivals, bool Won, string? Error, ulong Places);
 
@@ -63,13 +86,20 @@ public sealed class ThreadedGamesTests
 
     static Outcome PlayStored(int level, Barrier? inStep)
     {
+        using var game = Boot();
+        return Play(game, level, inStep);
+    }
+
+    static HeadlessGame Boot() => new(new HeadlessGameOptions
+    {
+        ContentRoot = Shipped.ContentRoot,
+        ScreenWidth = LevelRun.ScreenWidth,
+        ScreenHeight = LevelRun.ScreenHeight,
+    });
+
+    static Outcome Play(HeadlessGame game, int level, Barrier? inStep)
+    {
         var player = new InputScriptPlayer(InputScript.Load(Shipped.SolutionPath(level)));
-        using var game = new HeadlessGame(new HeadlessGameOptions
-        {
-            ContentRoot = Shipped.ContentRoot,
-            ScreenWidth = LevelRun.ScreenWidth,
-            ScreenHeight = LevelRun.ScreenHeight,
-        });
         var script = game.PlayLevel(level, firstFrame: false);
         int end = player.Script.LastFrame + 1 + LevelRun.SettleFrames;
         ulong places = 14695981039346656037UL;
