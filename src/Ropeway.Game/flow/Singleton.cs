@@ -9,8 +9,8 @@ namespace Ropeway.Game.Flow;
 /// its whole scene object goes at the end of the frame.
 /// </summary>
 /// <remarks>
-/// Each closed type has its own statics, so every service class gets its own slot and its
-/// own <see cref="InstanceSet"/>; the slot is per thread, so each thread's game has its own. Subclasses overriding <see cref="Awake"/> or
+/// Each closed type has its own statics, so every service class gets its own slot (one per
+/// thread) and its own <see cref="InstanceSet"/>. Subclasses overriding <see cref="Awake"/> or
 /// <see cref="OnDestroy"/> call the base first; their own work also runs on a duplicate.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>
