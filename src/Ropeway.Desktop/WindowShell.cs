@@ -77,14 +77,19 @@ public sealed class WindowShell : IDisposable
             _editor = EditorWindow.Open(engine, edit, options.EditContent, _smallFont);
     }
 
-    /// <summary>The engine and the game in it: plain data, so it is built while the window comes up.</summary>
-    static (Engine Engine, GameLaunch? Launch) Boot(ShellOptions options)
+    /// <summary>
+    /// The engine and the game in it: plain data, so it is built while the window comes up. The
+    /// game's class-level state is the building thread's; it is taken along for the window's
+    /// thread, which plays the game.
+    /// </summary>
+    static (Engine Engine, GameLaunch? Launch, ClassState Game) Boot(ShellOptions options)
     {
         var data = options.DataDirectory ?? (options.EditLevel != null ? EditorWindow.ThrowAwayData() : null);
         var engine = new Engine(new EngineOptions { DataDirectory = data });
         // Opened here, off the window's thread: finding the sound device can take a moment too.
         AudioSystem.Install(engine, new MixerAudio(RaylibAudioOutput.Open()));
-        return (engine, GameLaunch.Start(engine, options));
+        var launch = GameLaunch.Start(engine, options);
+        return (engine, launch, ClassState.Take(typeof(Engine).Assembly, typeof(GameBoot).Assembly));
     }
 
     /// <summary>The shell's two fonts, drawn into their atlases while the window comes up.</summary>
@@ -118,8 +123,9 @@ public sealed class WindowShell : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-            var (engine, launch) = boot.GetAwaiter().GetResult();
+            var (engine, launch, game) = boot.GetAwaiter().GetResult();
             var (font, smallFont) = fonts.GetAwaiter().GetResult();
+            game.Restore();
             engine.MakeCurrent();
             using var shell = new WindowShell(options, stop, engine, launch, font, smallFont);
             return shell.Loop();

@@ -44,8 +44,11 @@ public sealed class HeadlessGameOptions
 /// </summary>
 /// <remarks>
 /// The game keeps some state at class level (the game state, the last screen shown, the
-/// single-instance components, the play field's events), so one headless game lives at a time
-/// on a thread; each new one resets that state, and disposing tears the scene down.
+/// single-instance components, the play field's events), each thread its own, so one headless
+/// game lives at a time on a thread while games on other threads play beside it; each new one
+/// resets its thread's state, and disposing tears the scene down. Work it hands to another
+/// thread takes what it needs from the engine first: class-level state read there is that
+/// thread's, not this game's.
 /// </remarks>
 public sealed class HeadlessGame : IDisposable
 {
@@ -97,7 +100,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The level on the play field.</summary>
     public LevelScript Level => GameManager.instance?.levelScript ?? throw new InvalidOperationException("no level has started");
 
-    /// <summary>The game's class-level state as a fresh process has it.</summary>
+    /// <summary>This thread's share of the game's class-level state as a fresh process has it.</summary>
     public static void ResetClassState()
     {
         GameManager.gameState = GameState.Play;

@@ -33,9 +33,8 @@ public sealed class Engine
     /// <summary>Most fixed steps one frame may run; past that the simulation drops time instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    static Engine? s_current;
-
-    // Each thread that makes an engine sees its own: parallel tests never see each other's.
+    // Each thread sees the engine it made or made current last, and never another thread's:
+    // games on two threads play side by side without reaching into each other's scene.
     [ThreadStatic]
     static Engine? t_current;
 
@@ -72,16 +71,17 @@ public sealed class Engine
         AddSystem(FramePhase.Tweens, Tweens);
         PathAnswers = new Pathfinding.PathAnswerSystem();
         AddSystem(FramePhase.PathAnswers, PathAnswers);
-        s_current = t_current = this;
+        t_current = this;
     }
 
     /// <summary>
-    /// The engine of the running game. Game code built around class-level services reaches the
-    /// scene through it; each new engine becomes the current one.
+    /// The engine of the game running on this thread. Game code built around class-level services
+    /// reaches the scene through it; each new engine becomes the current one of its thread. Work
+    /// on another thread takes what it needs from its engine before it leaves the game's thread.
     /// </summary>
-    public static Engine Current => t_current ?? s_current ?? throw new InvalidOperationException("No engine has been created.");
+    public static Engine Current => t_current ?? throw new InvalidOperationException("No engine has been created on this thread.");
 
-    public static bool HasCurrent => (t_current ?? s_current) != null;
+    public static bool HasCurrent => t_current != null;
 
     public FrameClock Clock { get; }
 
@@ -122,7 +122,7 @@ public sealed class Engine
     /// <summary>Raised when an object's destruction is carried out, for systems that hold objects (tweens, physics).</summary>
     public event Action<Scene.SceneObject>? ObjectDestroyed;
 
-    public void MakeCurrent() => s_current = t_current = this;
+    public void MakeCurrent() => t_current = this;
 
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
 

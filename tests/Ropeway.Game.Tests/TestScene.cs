@@ -4,11 +4,27 @@ using Ropeway.Platform.Scene;
 namespace Ropeway.Game.Tests;
 
 /// <summary>
-/// Tests that touch process-wide state (the singletons' registrations, the current engine that
-/// <c>Camera.Main</c> reads) run one at a time, apart from every other test.
+/// Tests that read the whole process's log (lines from the ads service's thread, a warm-up's
+/// worker, an analytics check's continuation, any line logged while they play) or log to the
+/// console from threads running no game (which write to the console made last in the process)
+/// run one at a time, after every other test: another test's lines would land in theirs. The
+/// game's own class-level state is per thread and needs no such care.
 /// </summary>
-[CollectionDefinition("Singletons", DisableParallelization = true)]
-public sealed class SingletonsCollection;
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessLogCollection
+{
+    public const string Name = "Process log";
+}
+
+/// <summary>
+/// Searches given a budget of wall-clock time run one at a time, after every other test: what
+/// they find within it depends on the machine's time they get, which the tests beside them take.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TimedSearchCollection
+{
+    public const string Name = "Timed search";
+}
 
 /// <summary>
 /// A fresh engine with its own empty data folder and the headless game's outside services

@@ -4,7 +4,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Platform.Tests;
 
 /// <summary>The engine's own systems run in one fixed order, whatever game code touches first.</summary>
-[Collection(EngineCurrent.Name)]
 public class EngineSystemsTests
 {
     [Fact]

@@ -31,9 +31,9 @@ public readonly record struct RunResult(RunOutcome Outcome, int Frames, int Arri
 /// pointer commands fed before each frame.
 /// </summary>
 /// <remarks>
-/// The game's services are process-wide singletons and its play-field events are class-level,
-/// so only one run may be alive in a process at a time; <see cref="Dispose"/> tears the scene
-/// down so the next run starts clean.
+/// The game's services and its play-field events are class-level per thread, so only one run
+/// may be alive on a thread at a time (runs on other threads play on beside it);
+/// <see cref="Dispose"/> tears the scene down so the next run on the thread starts clean.
 /// </remarks>
 public sealed class LevelRun : IDisposable
 {
@@ -44,7 +44,8 @@ public sealed class LevelRun : IDisposable
     /// <summary>Frames a script is given after its last command for the people to arrive.</summary>
     public const int SettleFrames = 600;
 
-    static int s_alive;
+    [ThreadStatic]
+    static int t_alive;
 
     readonly HeadlessGame _game = null!;
     bool _disposed;
@@ -52,10 +53,10 @@ public sealed class LevelRun : IDisposable
     /// <param name="setUp">Runs on the new engine before the game boots: services a run wants heard (audio) go in here.</param>
     public LevelRun(int level, string contentRoot, Action<Engine>? setUp = null)
     {
-        if (Interlocked.Increment(ref s_alive) != 1)
+        if (++t_alive != 1)
         {
-            Interlocked.Decrement(ref s_alive);
-            throw new InvalidOperationException("only one level run can be alive in a process: the game's services are process-wide");
+            t_alive--;
+            throw new InvalidOperationException("only one level run can be alive on a thread: the game's services are class-level per thread");
         }
 
         Number = level;
@@ -163,7 +164,7 @@ public sealed class LevelRun : IDisposable
         }
         finally
         {
-            Interlocked.Decrement(ref s_alive);
+            t_alive--;
         }
     }
 }

@@ -17,7 +17,7 @@ public static class Program
 {
     public const string Usage =
         "usage: Ropeway.LevelTool <command> [--content DIR]\n" +
-        "  replay-all [--jobs J]                        replay every stored solution, in J processes side by side\n" +
+        "  replay-all [--threads T | --jobs J]          replay every stored solution, on T threads (all cores) or in J processes side by side\n" +
         "  replay N [M ...] [--audio-out FILE.wav]      replay the stored solutions of the levels named (and write what one sounds like)\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
         "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
@@ -55,8 +55,8 @@ public static class Program
         {
             return options.Command switch
             {
-                "replay-all" => ReplayAll(files, files.Levels(), options.JobsFor(files.Levels().Count), output, errors),
-                "replay" => ReplayAll(files, options.Levels, 1, output, errors, summary: false, options.AudioOut),
+                "replay-all" => ReplayAll(files, files.Levels(), options.ReplaySpread(files.Levels().Count), output, errors),
+                "replay" => ReplayAll(files, options.Levels, default, output, errors, summary: false, options.AudioOut),
                 "solve" => Solve(files, options.Level!.Value, options, output),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
@@ -84,13 +84,15 @@ public static class Program
         }
     }
 
-    static int ReplayAll(LevelFiles files, List<int> levels, int jobs, TextWriter output, TextWriter errors, bool summary = true, string? audioOut = null)
+    static int ReplayAll(LevelFiles files, List<int> levels, Spread spread, TextWriter output, TextWriter errors, bool summary = true, string? audioOut = null)
     {
         if (audioOut != null && levels.Count != 1)
             throw new UsageException("--audio-out writes one level's replay: name one level");
-        var lines = jobs <= 1 || levels.Count <= 1
+        var lines = levels.Count <= 1 || (spread.Threads <= 1 && spread.Processes <= 1)
             ? ReplayWorker.Run(files, levels, errors, audioOut)
-            : ReplayWorker.RunInChildren(files, levels, Math.Min(jobs, levels.Count), errors);
+            : spread.Processes > 1
+                ? ReplayWorker.RunInChildren(files, levels, Math.Min(spread.Processes, levels.Count), errors)
+                : ReplayWorker.RunOnThreads(files, levels, spread.Threads, errors);
 
         int won = 0;
         int failed = 0;
@@ -184,10 +186,7 @@ public static class Program
         return report.Found ? 0 : 1;
     }
 
-    /// <summary>
-    /// One process per level: the game's services are process-wide singletons, so two levels
-    /// cannot share a process, but separate processes search side by side.
-    /// </summary>
+    /// <summary>One process per level, so that the searches run side by side, each with a process of its own.</summary>
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
         var levels = files.Levels();
@@ -381,6 +380,15 @@ public static class Program
         public bool Check { get; private set; }
 
         int? _jobs;
+        int? _threads;
+
+        /// <summary>
+        /// How replay-all spreads its levels: on threads of this process unless processes are
+        /// asked for. Threads share one start-up and one warm-up, so each core gets one.
+        /// </summary>
+        public Spread ReplaySpread(int levels) => _jobs != null
+            ? new Spread(0, JobsFor(levels))
+            : new Spread(Math.Max(1, Math.Min(_threads ?? Environment.ProcessorCount, levels)), 0);
 
         /// <summary>
         /// Processes at a time. A search runs for its whole budget, so every core gets one. A
@@ -423,6 +431,9 @@ public static class Program
                     case "--check" when command == "format":
                         options.Check = true;
                         break;
+                    case "--threads" when command == "replay-all":
+                        options._threads = (int)Number(args, ref i, arg, whole: true);
+                        break;
                     case "--chart" when command == "difficulty":
                         options.Chart = Value(args, ref i, arg);
                         break;
@@ -449,6 +460,8 @@ public static class Program
 
             if (command is "replay" or "solve" && options.Level == null)
                 throw new UsageException($"{command}: missing the level number");
+            if (options._jobs != null && options._threads != null)
+                throw new UsageException($"{command}: --threads and --jobs cannot both be given");
             return options;
         }
 
@@ -468,6 +481,9 @@ public static class Program
         }
     }
 }
+
+/// <summary>Threads of this process, or child processes, that a replay spreads its levels over; 0 is none.</summary>
+readonly record struct Spread(int Threads, int Processes);
 
 /// <summary>A command line the tool cannot run; the message names the bad argument.</summary>
 public sealed class UsageException(string message) : Exception(message);

@@ -1,15 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Ropeway.Game.Data;
 using Ropeway.Platform.Resources;
 
 namespace Ropeway.LevelTool;
 
 /// <summary>
-/// Replays stored solutions, one level after another in this process, or side by side in
-/// child processes that each replay a share of the levels. The game keeps its services and
-/// play-field events in class-level fields, so one process plays one level at a time; a level
-/// plays in a fresh engine either way, and every line is what a replay one at a time prints.
+/// Replays stored solutions, one level after another, side by side on threads of this process,
+/// or in child processes that each replay a share of the levels. The game keeps its services
+/// and play-field events in class-level fields that are per thread, so each thread plays one
+/// level at a time; a level plays in a fresh engine every way, and every line is what a replay
+/// one at a time prints.
 /// </summary>
 public static class ReplayWorker
 {
@@ -20,32 +22,88 @@ public static class ReplayWorker
     public static string?[] Run(LevelFiles files, IReadOnlyList<int> levels, TextWriter errors, string? audioOut = null)
     {
         var lines = new string?[levels.Count];
-        // The game's full collections after each load free nothing a replay needs and cost a
-        // few milliseconds a level.
-        bool collecting = StorageHelper.CollectAfterFileWork;
-        StorageHelper.CollectAfterFileWork = false;
-        try
+        using var quiet = new Program.QuietLog();
+        using var fast = new NoCollections();
+        for (int i = 0; i < levels.Count; i++)
         {
-            using var quiet = new Program.QuietLog();
-            for (int i = 0; i < levels.Count; i++)
+            try
             {
-                try
-                {
-                    lines[i] = Program.ReplayOne(files, levels[i], audioOut).Line;
-                }
-                catch (ContentException ex)
-                {
-                    errors.WriteLine(ex.Message);
-                    break;
-                }
+                lines[i] = Program.ReplayOne(files, levels[i], audioOut).Line;
             }
-        }
-        finally
-        {
-            StorageHelper.CollectAfterFileWork = collecting;
+            catch (ContentException ex)
+            {
+                errors.WriteLine(ex.Message);
+                break;
+            }
         }
 
         return lines;
+    }
+
+    /// <summary>
+    /// The levels on <paramref name="threads"/> threads of this process, each taking the next
+    /// level not yet taken, so that a long level does not hold up a share. Whatever happens,
+    /// the lines and the error are those of <see cref="Run"/>: up to the first level whose
+    /// content is broken, in the order given.
+    /// </summary>
+    public static string?[] RunOnThreads(LevelFiles files, IReadOnlyList<int> levels, int threads, TextWriter errors)
+    {
+        var lines = new string?[levels.Count];
+        var faults = new Exception?[levels.Count];
+        int next = -1;
+        using (new Program.QuietLog())
+        {
+            var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, levels.Count))];
+            for (int w = 0; w < workers.Length; w++)
+            {
+                workers[w] = new Thread(() =>
+                {
+                    using var fast = new NoCollections();
+                    for (int i = Interlocked.Increment(ref next); i < levels.Count; i = Interlocked.Increment(ref next))
+                    {
+                        try
+                        {
+                            lines[i] = Program.ReplayOne(files, levels[i]).Line;
+                        }
+                        catch (Exception ex)
+                        {
+                            faults[i] = ex;
+                        }
+                    }
+                })
+                { IsBackground = true, Name = "replay " + w };
+                workers[w].Start();
+            }
+
+            foreach (var worker in workers)
+                worker.Join();
+        }
+
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (faults[i] is ContentException broken)
+            {
+                errors.WriteLine(broken.Message);
+                Array.Clear(lines, i, lines.Length - i);
+                break;
+            }
+
+            if (faults[i] is { } other)
+                ExceptionDispatchInfo.Capture(other).Throw();
+        }
+
+        return lines;
+    }
+
+    // The game's full collections after each load free nothing a replay needs and cost a few
+    // milliseconds a level; the switch is the thread's, so each replaying thread turns it off.
+    sealed class NoCollections : IDisposable
+    {
+        readonly bool _was = StorageHelper.CollectAfterFileWork;
+
+        public NoCollections() => StorageHelper.CollectAfterFileWork = false;
+
+        public void Dispose() => StorageHelper.CollectAfterFileWork = _was;
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace Ropeway.Game.Android;
 /// </summary>
 public static class AndroidPluginHelper
 {
+    [ThreadStatic]
     static JavaObject? m_activity;
 
     internal static IJavaBridge Bridge => AndroidServices.BridgeOf(Engine.Current);

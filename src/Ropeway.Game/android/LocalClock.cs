@@ -8,13 +8,15 @@ namespace Ropeway.Game.Android;
 /// </summary>
 public static class LocalClock
 {
-    static TimeZoneInfo s_zone = TimeZoneInfo.Local;
+    // Per thread, as the UTC source is.
+    [ThreadStatic]
+    static TimeZoneInfo? t_zone;
 
     public static TimeZoneInfo Zone
     {
-        get => s_zone;
-        set => s_zone = value ?? TimeZoneInfo.Local;
+        get => t_zone ?? TimeZoneInfo.Local;
+        set => t_zone = value;
     }
 
-    public static DateTime Now => TimeZoneInfo.ConvertTimeFromUtc(UtcClock.Now, s_zone);
+    public static DateTime Now => TimeZoneInfo.ConvertTimeFromUtc(UtcClock.Now, Zone);
 }

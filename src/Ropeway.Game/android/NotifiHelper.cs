@@ -26,6 +26,7 @@ public sealed class NotifiHelper : Component, IJavaMessageReceiver
     static readonly PluginClass ajc = new(javaClass);
 
     /// <summary>The most recently created helper; schedules take its small icon.</summary>
+    [ThreadStatic]
     public static NotifiHelper? instance;
 
     /// <summary>The small-icon resource of every notification.</summary>

@@ -19,8 +19,12 @@ public sealed class PickerHelper : Component, IJavaMessageReceiver
 
     static readonly PluginClass ajc = new(javaClass);
 
+    // Raised on the frame thread, where the Java message is delivered; per thread like the
+    // rest of the game's class-level state.
+    [field: ThreadStatic]
     public static event Action<string>? OnPickCompleted;
 
+    [field: ThreadStatic]
     public static event Action<string>? OnPickFailed;
 
     public static JavaClass? Ajc => ajc.Handle;

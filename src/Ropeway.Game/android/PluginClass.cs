@@ -7,9 +7,10 @@ namespace Ropeway.Game.Android;
 /// The handle of one plugin class, opened on the first access after the class validates and
 /// kept from then on. Until it validates, every access tries again.
 /// </summary>
+/// <remarks>The handle is kept per thread: each thread's game talks to its own engine's bridge.</remarks>
 internal sealed class PluginClass(string javaClass, string? missingLog = null)
 {
-    JavaClass? _handle;
+    readonly ThreadLocal<JavaClass?> _handle = new();
 
     public string JavaClassName { get; } = javaClass;
 
@@ -18,15 +19,17 @@ internal sealed class PluginClass(string javaClass, string? missingLog = null)
         get
         {
             var bridge = AndroidPluginHelper.Bridge;
-            if (_handle != null && _handle.Bridge == bridge)
-                return _handle;
+            var handle = _handle.Value;
+            if (handle != null && handle.Bridge == bridge)
+                return handle;
 
-            _handle = null;
+            handle = null;
             if (AndroidPluginHelper.Validate(JavaClassName))
-                _handle = bridge.FindClass(JavaClassName);
+                handle = bridge.FindClass(JavaClassName);
             else if (missingLog != null)
                 Log.Error(missingLog + JavaClassName);
-            return _handle;
+            _handle.Value = handle;
+            return handle;
         }
     }
 }

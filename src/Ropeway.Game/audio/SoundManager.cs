@@ -62,6 +62,7 @@ public sealed class SoundManager : Component
     Action<PopupKind, bool>? _onPopup;
     Action<Selectable>? _onClick;
 
+    [field: ThreadStatic]
     public static SoundManager? instance { get; private set; }
 
     public bool MusicOn => _audio.MusicOn;

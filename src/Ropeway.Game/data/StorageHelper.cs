@@ -25,9 +25,17 @@ public static class StorageHelper
     /// <summary>
     /// Whether a save or load ends with full collections (the game's rule). A tool that plays
     /// level after level turns it off: the collections free nothing it needs and cost a few
-    /// milliseconds each time.
+    /// milliseconds each time. Per thread, so a tool's setting stays with the games it plays.
     /// </summary>
-    public static bool CollectAfterFileWork { get; set; } = true;
+    public static bool CollectAfterFileWork
+    {
+        get => !t_skipCollections;
+        set => t_skipCollections = !value;
+    }
+
+    // Inverted so that every thread starts with the game's rule.
+    [ThreadStatic]
+    static bool t_skipCollections;
 
     public static void SaveData<T>(string fileName, object? data) where T : class, new()
     {

@@ -14,7 +14,8 @@ namespace Ropeway.Game.Diagnostics;
 /// <remarks>
 /// Any thread may log. The kept lines are guarded by a lock; the panel is the scene's, so a line
 /// logged off the frame thread only marks the text as stale and the console refreshes it in its
-/// own <see cref="LateUpdate"/>.
+/// own <see cref="LateUpdate"/>. The console and its lines belong to the thread whose game made
+/// them; a thread running no game of its own (a worker) logs to the console made last.
 /// </remarks>
 public sealed class UILog : Component
 {
@@ -34,10 +35,15 @@ public sealed class UILog : Component
 
     public static string datePatt = "hh:mm:ss tt";
 
-    static readonly object s_gate = new();
-    static readonly List<string> s_events = [];
-    // Only touched under the lock: one builder serves every refresh.
-    static readonly StringBuilder s_joined = new();
+    [ThreadStatic]
+    static KeptLines? t_lines;
+
+    [ThreadStatic]
+    static UILog? t_instance;
+
+    static volatile UILog? s_madeLast;
+
+    readonly KeptLines _lines = ThreadLines;
 
     public List<SceneObject?> debugGroup = [];
     public Button? showDebugButton;
@@ -56,18 +62,25 @@ public sealed class UILog : Component
     int _frameThread = -1;
     volatile bool _textStale;
 
-    /// <summary>The console created last; a destroyed one counts as none.</summary>
-    public static UILog? instance { get; private set; }
+    /// <summary>The console created last by this thread's game; a destroyed one counts as none.</summary>
+    public static UILog? instance
+    {
+        get => t_instance;
+        private set => s_madeLast = t_instance = value;
+    }
 
     /// <summary>The kept lines, newest first, as they are now.</summary>
     public static IReadOnlyList<string> events
     {
         get
         {
-            lock (s_gate)
-                return [.. s_events];
+            var lines = ThreadLines;
+            lock (lines.Gate)
+                return [.. lines.Kept];
         }
     }
+
+    static KeptLines ThreadLines => t_lines ??= new KeptLines();
 
     /// <summary>The debug toggle's state; off, and not settable, without a live console with a toggle.</summary>
     public static bool isDebugMode
@@ -90,8 +103,8 @@ public sealed class UILog : Component
     {
         get
         {
-            lock (s_gate)
-                return Join();
+            lock (_lines.Gate)
+                return _lines.Join();
         }
     }
 
@@ -101,7 +114,7 @@ public sealed class UILog : Component
     public static void Log(object? log, bool isError = false)
     {
         var level = isError ? LogLevel.Error : LogLevel.Info;
-        var console = instance;
+        var console = t_instance ?? s_madeLast;
         if (!SceneObject.IsAlive(console))
         {
             Ropeway.Platform.Logging.Log.Write(level, log?.ToString() ?? "");
@@ -112,24 +125,25 @@ public sealed class UILog : Component
         {
             string text = log?.ToString() ?? "";
             string time = UtcClock.Now.ToLocalTime().ToString(datePatt);
-            lock (s_gate)
+            var kept = console!._lines.Kept;
+            lock (console._lines.Gate)
             {
-                if (s_events.Count >= console!.eventsDebugShow && s_events.Count > 0)
-                    s_events.RemoveAt(s_events.Count - 1);
+                if (kept.Count >= console.eventsDebugShow && kept.Count > 0)
+                    kept.RemoveAt(kept.Count - 1);
                 if (isError)
                 {
-                    s_events.Insert(0, Separator);
-                    s_events.Insert(0, time + " - [ERROR] - " + text + "\n");
-                    s_events.Insert(0, Separator);
+                    kept.Insert(0, Separator);
+                    kept.Insert(0, time + " - [ERROR] - " + text + "\n");
+                    kept.Insert(0, Separator);
                 }
                 else
                 {
-                    s_events.Insert(0, time + " - " + text + "\n");
+                    kept.Insert(0, time + " - " + text + "\n");
                 }
 
                 int limit = Math.Max(console.eventsDebugShow, 0) + ErrorOvershoot;
-                if (s_events.Count > limit)
-                    s_events.RemoveRange(limit, s_events.Count - limit);
+                if (kept.Count > limit)
+                    kept.RemoveRange(limit, kept.Count - limit);
             }
 
             Ropeway.Platform.Logging.Log.Write(level, text);
@@ -146,8 +160,8 @@ public sealed class UILog : Component
     {
         if (clear)
         {
-            lock (s_gate)
-                s_events.Clear();
+            lock (_lines.Gate)
+                _lines.Kept.Clear();
             _textStale = false;
             if (textLog != null)
                 textLog.text = "";
@@ -276,11 +290,20 @@ public sealed class UILog : Component
         }
     }
 
-    static string Join()
+    /// <summary>The lines one thread's consoles share, under their own lock.</summary>
+    sealed class KeptLines
     {
-        s_joined.Clear();
-        foreach (var line in s_events)
-            s_joined.Append(line);
-        return s_joined.ToString();
+        public readonly object Gate = new();
+        public readonly List<string> Kept = [];
+        // Only touched under the lock: one builder serves every refresh.
+        readonly StringBuilder _joined = new();
+
+        public string Join()
+        {
+            _joined.Clear();
+            foreach (var line in Kept)
+                _joined.Append(line);
+            return _joined.ToString();
+        }
     }
 }

@@ -17,8 +17,9 @@ namespace Ropeway.Game.Flow;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    /// <summary>Read every frame by each sliding person, who moves only while it is <see cref="GameState.Play"/>.</summary>
-    public static GameState gameState = GameState.Play;
+    /// <summary>Read every frame by each sliding person, who moves only while it is <see cref="GameState.Play"/>. Per thread, like the services; a new thread starts at Play.</summary>
+    [ThreadStatic]
+    public static GameState gameState;
 
     public UIManage? uIManage;
 

@@ -9,15 +9,19 @@ namespace Ropeway.Game.Flow;
 /// its whole scene object goes at the end of the frame.
 /// </summary>
 /// <remarks>
-/// Each closed type has its own statics, so every service class gets its own slot and its
-/// own <see cref="InstanceSet"/>. Subclasses overriding <see cref="Awake"/> or
+/// Each closed type has its own statics, so every service class gets its own slot (one per
+/// thread) and its own <see cref="InstanceSet"/>. Subclasses overriding <see cref="Awake"/> or
 /// <see cref="OnDestroy"/> call the base first; their own work also runs on a duplicate.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
+    // One registration per thread: a game on another thread has its own services.
+    [ThreadStatic]
     static T? s_instance;
 
-    // Copy-on-write: subscribers may come from any thread, while raising reads one snapshot.
+    // Copy-on-write: subscribers may come from any thread, while raising reads one snapshot. So
+    // that a worker's subscription hears the game thread's registration, this list is the
+    // process's, not the thread's.
     static Action[] s_instanceSet = [];
 
     /// <summary>Whether the registered instance should survive scene loads; set per object in the scene data.</summary>

@@ -9,7 +9,8 @@ namespace Ropeway.Game.Flow;
 /// </summary>
 public abstract class UIScreen : Component
 {
-    /// <summary>The screen shown most recently.</summary>
+    /// <summary>The screen shown most recently on this thread's game.</summary>
+    [ThreadStatic]
     public static UIScreen? screenActive;
 
     /// <summary>Where the panel stood when it was created: its hidden place.</summary>

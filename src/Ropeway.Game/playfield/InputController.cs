@@ -26,11 +26,15 @@ public sealed class InputController : Singleton<InputController>
 
     public Vector3 pointEnd;
 
+    // The press events, like the rest of the class-level state, belong to this thread's game.
+    [field: ThreadStatic]
     public static event Action<Vector3>? doMouseDown;
 
     /// <summary>Press point and current point.</summary>
+    [field: ThreadStatic]
     public static event Action<Vector3, Vector3>? doMouseDrag;
 
+    [field: ThreadStatic]
     public static event Action<Vector3>? doMouseUp;
 
     readonly Collider2D?[] results = new Collider2D?[1];

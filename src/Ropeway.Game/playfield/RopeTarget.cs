@@ -29,6 +29,7 @@ public sealed class RopeTarget : Component
     const int WallRounds = 4;
 
     /// <summary>True when the target lands on the landing point, false when it leaves it.</summary>
+    [field: ThreadStatic]
     public static event Action<bool>? onReady;
 
     public bool isActive;

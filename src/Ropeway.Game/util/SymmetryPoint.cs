@@ -3,18 +3,23 @@ using System.Numerics;
 namespace Ropeway.Game.Util;
 
 /// <summary>
-/// Mirror images across a line. The working lines are made once and reused on every call, so this
-/// is main-thread only and not re-entrant.
+/// Mirror images across a line. The working lines are made once per thread and reused on every
+/// call, so this is not re-entrant.
 /// </summary>
 public static class SymmetryPoint
 {
-    static readonly Line ad = new();
-    static readonly Line bc = new();
+    [ThreadStatic]
+    static Line? t_ad;
+    [ThreadStatic]
+    static Line? t_bc;
+    [ThreadStatic]
     static Vector3 v;
 
     /// <summary>The mirror image of <paramref name="pA"/> across the line through <paramref name="pB"/> and <paramref name="pC"/>, with z = 0.</summary>
     public static Vector3 calcPointSymmetry(Vector3 pA, Vector3 pB, Vector3 pC)
     {
+        var ad = t_ad ??= new Line();
+        var bc = t_bc ??= new Line();
         bc.pass(new Vector2(pB.X, pB.Y), new Vector2(pC.X, pC.Y));
         ad.perpendicular(bc, pA);
 

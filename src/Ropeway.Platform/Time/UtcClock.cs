@@ -21,16 +21,20 @@ public sealed class ManualUtcClock(DateTime start) : IUtcClock
     public void Advance(TimeSpan by) => UtcNow += by;
 }
 
-/// <summary>The process-wide UTC source that clock readings in the game go through.</summary>
+/// <summary>
+/// The UTC source that clock readings in the game go through. Per thread, so that a test or a
+/// replay fixing the clock of its game leaves the game on another thread on the real one.
+/// </summary>
 public static class UtcClock
 {
-    static IUtcClock s_source = SystemUtcClock.Instance;
+    [ThreadStatic]
+    static IUtcClock? t_source;
 
     public static IUtcClock Source
     {
-        get => s_source;
-        set => s_source = value ?? SystemUtcClock.Instance;
+        get => t_source ?? SystemUtcClock.Instance;
+        set => t_source = value;
     }
 
-    public static DateTime Now => s_source.UtcNow;
+    public static DateTime Now => Source.UtcNow;
 }

@@ -5,7 +5,7 @@ using Ropeway.Platform.Services.Ads;
 
 namespace Ropeway.Game.Tests.Ads;
 
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class AdmobControllerTests
 {
     [Fact]

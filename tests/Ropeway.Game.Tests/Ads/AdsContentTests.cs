@@ -7,7 +7,6 @@ using Ropeway.Platform.Time;
 
 namespace Ropeway.Game.Tests.Ads;
 
-[Collection("Singletons")]
 public sealed class AdsContentTests : IDisposable
 {
     const string AdsTemplate = """

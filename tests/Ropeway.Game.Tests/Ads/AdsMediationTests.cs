@@ -4,7 +4,7 @@ using Ropeway.Platform.Services.Ads;
 
 namespace Ropeway.Game.Tests.Ads;
 
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class AdsMediationTests
 {
     const string AdMob = "[ShowInterstitial][AdMob]";

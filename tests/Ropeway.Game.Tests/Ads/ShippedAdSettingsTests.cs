@@ -6,7 +6,6 @@ using Ropeway.Platform.Services.Ads;
 namespace Ropeway.Game.Tests.Ads;
 
 /// <summary>The ad settings as the shipped scene gives them, and the requests they make.</summary>
-[Collection("Singletons")]
 public sealed partial class ShippedAdSettingsTests
 {
     [GeneratedRegex("^[0-9A-F]{32}$")]

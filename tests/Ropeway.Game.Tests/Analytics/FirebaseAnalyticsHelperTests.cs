@@ -4,7 +4,7 @@ using Ropeway.Platform.Services.Analytics;
 
 namespace Ropeway.Game.Tests.Analytics;
 
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public class FirebaseAnalyticsHelperTests : IDisposable
 {
     readonly TestScene _t = new();

@@ -8,7 +8,7 @@ using Ropeway.Platform.Services.Share;
 namespace Ropeway.Game.Tests.Analytics;
 
 /// <summary>The screenshot share over a headless capture holding a known frame and a recording share sheet.</summary>
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class MyNativeShareTests : IDisposable
 {
     const int Width = 5, Height = 3;

@@ -5,7 +5,6 @@ using Ropeway.Platform.Services.Android;
 namespace Ropeway.Game.Tests.Android;
 
 // The shipped scene carries a notification and a picker helper of its own, so these run apart from it.
-[Collection("Singletons")]
 public class PickerHelperTests : IDisposable
 {
     const string P = PluginDevice.Picker;

@@ -4,7 +4,6 @@ using Ropeway.Game.Tests.Flow;
 namespace Ropeway.Game.Tests.Android;
 
 /// <summary>The shipped scene on a phone: its own notification and picker helpers answer the plugin.</summary>
-[Collection("Singletons")]
 public sealed class ShippedSceneAndroidTests : IDisposable
 {
     readonly PluginDevice _d = new(contentRoot: FlowGame.ShippedContent);

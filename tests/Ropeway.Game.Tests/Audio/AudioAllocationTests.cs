@@ -6,7 +6,6 @@ using Ropeway.Platform.Audio;
 namespace Ropeway.Game.Tests.Audio;
 
 /// <summary>Sound costs the frame nothing: not the mixing of what rings, not the starting of a new sound.</summary>
-[Collection("Singletons")]
 public sealed class AudioAllocationTests
 {
     [Fact]

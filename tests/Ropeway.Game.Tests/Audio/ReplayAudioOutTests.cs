@@ -3,7 +3,6 @@ using Ropeway.LevelTool;
 namespace Ropeway.Game.Tests.Audio;
 
 /// <summary>The level tool's replay with --audio-out: a file to listen to, the same for the same play.</summary>
-[Collection("Singletons")]
 public sealed class ReplayAudioOutTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "ropeway-replay-wav-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,6 @@ using Ropeway.Platform.Input;
 namespace Ropeway.Game.Tests.Audio;
 
 /// <summary>What a played level sounds like, read back from the WAV the replay writes.</summary>
-[Collection("Singletons")]
 public sealed class RunSoundTests
 {
     // About -40 dBFS: far above the file's rounding noise, far below any effect of the game.
@@ -75,7 +74,6 @@ public sealed class RunSoundTests
 }
 
 /// <summary>A machine with no speaker: the game finds out, makes no sound, and plays on.</summary>
-[Collection("Singletons")]
 public sealed class MissingSpeakerTests
 {
     /// <summary>What the desktop's output is when there is no device: live, but taking nothing.</summary>

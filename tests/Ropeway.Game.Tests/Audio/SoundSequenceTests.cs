@@ -4,7 +4,6 @@ using Ropeway.Platform.Input;
 namespace Ropeway.Game.Tests.Audio;
 
 /// <summary>What the game asks the audio service for, in order, through a whole scripted play.</summary>
-[Collection("Singletons")]
 public sealed class SoundSequenceTests
 {
     // Runs of wraps fold into one: how many corners a sweep passes is the router's business.

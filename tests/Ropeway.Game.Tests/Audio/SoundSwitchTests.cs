@@ -9,7 +9,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Audio;
 
 /// <summary>The music and sound switches, the stored settings behind them, and how the game asks for sound between plays.</summary>
-[Collection("Singletons")]
 public sealed class SoundSwitchTests
 {
     const string HomeMusic = "Canvas/Home/MusicToggle";
@@ -206,7 +205,6 @@ public sealed class SoundSwitchTests
 }
 
 /// <summary>A broken sounds file: the game names the fault and plays on in silence.</summary>
-[Collection("Singletons")]
 public sealed class BrokenSoundsTests
 {
     [Theory]

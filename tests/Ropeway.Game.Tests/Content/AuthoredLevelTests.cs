@@ -8,7 +8,6 @@ namespace Ropeway.Game.Tests.Content;
 /// must be timed. (That every level's stored solution wins is proven with the level tool's
 /// replay, in the level tests.)
 /// </summary>
-[Collection("Singletons")]
 public sealed class AuthoredLevelTests
 {
     static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");

@@ -8,7 +8,6 @@ namespace Ropeway.Game.Tests.Content;
 /// A shipped file whose text was broken on its way to the device (bad UTF-8, a lone surrogate
 /// escape) stops the scene or the level with a content error naming the file, not a .NET one.
 /// </summary>
-[Collection("Singletons")]
 public sealed class ShippedTextTests : IDisposable
 {
     readonly string _content = Path.Combine(Path.GetTempPath(), "ropeway-text-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Data;
 
-[Collection("Singletons")]
 public class DataManagerTests : IDisposable
 {
     readonly TestScene _t = new();

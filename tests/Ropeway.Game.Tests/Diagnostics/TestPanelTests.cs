@@ -13,7 +13,7 @@ namespace Ropeway.Game.Tests.Diagnostics;
 /// The testers' two panels: the analytics panel's reports as the service receives them, the
 /// plugin panel's answers on and off a phone, and both panels reached through the debug controls.
 /// </summary>
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class TestPanelTests
 {
     const string HelloWarning = "[HelloWorld] Not RuntimePlatform.Android || Class not found!";

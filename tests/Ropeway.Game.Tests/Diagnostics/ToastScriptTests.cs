@@ -5,7 +5,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Diagnostics;
 
 /// <summary>When a toast is up and with which text, on a quarter-second clock so that every time is exact.</summary>
-[Collection("Singletons")]
 public sealed class ToastScriptTests
 {
     const float Step = 0.25f;

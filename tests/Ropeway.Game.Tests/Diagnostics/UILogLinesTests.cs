@@ -6,7 +6,7 @@ using Ropeway.Platform.Time;
 namespace Ropeway.Game.Tests.Diagnostics;
 
 /// <summary>The kept lines: their form, the limit, the panel, other threads, and a flood.</summary>
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class UILogLinesTests
 {
     const string Sep = UILog.Separator;
@@ -84,6 +84,41 @@ public sealed class UILogLinesTests
         Assert.Equal([Sep, " - [ERROR] - 99999\n", Sep], kept.Take(3).Select(e => e == Sep ? e : e[11..]));
         Assert.Equal(game.Console.logData, game.PanelText.text);
         Assert.InRange(endCost, startCost * 8 / 10, startCost * 12 / 10);
+    }
+
+    [Fact]
+    public void Two_games_on_two_threads_each_keep_only_their_own_lines()
+    {
+        using var inStep = new Barrier(2);
+        var kept = new string[2][];
+        var faults = new Exception?[2];
+        var games = new[] { "one", "two" }.Select((name, g) => new Thread(() =>
+        {
+            try
+            {
+                using var game = new ConsoleGame();
+                inStep.SignalAndWait();
+                for (int i = 0; i < 3; i++)
+                {
+                    UILog.Log(name + " " + i);
+                    inStep.SignalAndWait();
+                }
+
+                kept[g] = [.. UILog.events.Select(e => e[11..])];
+                Assert.Equal(game.Console.logData, string.Concat(UILog.events));
+            }
+            catch (Exception ex)
+            {
+                faults[g] = ex;
+                inStep.RemoveParticipant();
+            }
+        })).ToList();
+        games.ForEach(t => t.Start());
+        games.ForEach(t => t.Join());
+
+        Assert.Equal([null, null], faults);
+        Assert.Equal([" - one 2\n", " - one 1\n", " - one 0\n"], kept[0]);
+        Assert.Equal([" - two 2\n", " - two 1\n", " - two 0\n"], kept[1]);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Diagnostics;
 
 /// <summary>The hidden debug mode: the eleven taps, the toggle, and "debugStage" across runs.</summary>
-[Collection("Singletons")]
 public sealed class UILogRevealTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Ropeway.Game.Flow;
 
 namespace Ropeway.Game.Tests.Editor;
 
-[Collection("Singletons")]
 public sealed class TestPlayTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Ropeway.Platform.Camera;
 namespace Ropeway.Game.Tests.EndToEnd;
 
 /// <summary>The whole game as a player meets it: the shipped scene, the shipped levels, taps and drags.</summary>
-[Collection("Singletons")]
 public sealed class FirstLevelTests : IDisposable
 {
     readonly FlowGame _game = new(shippedLevels: true);

@@ -7,7 +7,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>A won level celebrates, then everything comes to rest and the card takes presses as at once.</summary>
-[Collection("Singletons")]
 public sealed class CelebrationTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using EngineCamera = Ropeway.Platform.Camera.Camera;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>A death is seen: specks, a shake that the player can switch off, a flashing hazard, and all of it over on time.</summary>
-[Collection("Singletons")]
 public sealed class DeathFeelTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Ropeway.LevelTool;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>The frames of a celebration and of a death allocate nothing once the moment has begun.</summary>
-[Collection("Singletons")]
 public sealed class FeelAllocationTests
 {
     [Fact]

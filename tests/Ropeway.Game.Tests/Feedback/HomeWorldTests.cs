@@ -4,7 +4,6 @@ using Ropeway.Game.Tests.Flow;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>The world behind the home screen lives only while home is up, and its riders ride.</summary>
-[Collection("Singletons")]
 public sealed class HomeWorldTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>The list marks each level for what it is to the player, and shows every number.</summary>
-[Collection("Singletons")]
 public sealed class LevelListLookTests
 {
     [Theory]

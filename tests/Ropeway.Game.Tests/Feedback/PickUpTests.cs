@@ -8,7 +8,6 @@ using Ropeway.Platform.Rendering;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>A waiting person who joins the rope vaults over the one who picked it up instead of passing through.</summary>
-[Collection("Singletons")]
 public sealed class PickUpTests
 {
     /// <summary>The drawn boxes of a person's body and head, in world units.</summary>

@@ -9,7 +9,6 @@ using Ropeway.Platform.Rendering;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>Level 1 played from its stored solution, watched frame by frame for the rope's answers and the lesson.</summary>
-[Collection("Singletons")]
 public sealed class RopeFeelTests
 {
     /// <summary>The solution's press on the rope end.</summary>

@@ -5,7 +5,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Feedback;
 
 /// <summary>The interface's motion: it shows, it ends on time, and it never keeps a press from landing.</summary>
-[Collection("Singletons")]
 public sealed class UiMotionTests
 {
     static int FramesOf(float seconds) => (int)MathF.Ceiling(seconds * 60f);

@@ -6,7 +6,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The back gesture (Esc, the phone's back button) on each screen, and the wheel on the level list.</summary>
-[Collection("Singletons")]
 public sealed class BackAndWheelTests
 {
     /// <summary>How to reach a screen from home, and what shows after one back gesture there.</summary>

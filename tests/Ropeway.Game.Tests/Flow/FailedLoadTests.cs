@@ -3,7 +3,6 @@ using Ropeway.Game.Flow;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>A level whose layout is missing or broken: the game says which and stays where it was.</summary>
-[Collection("Singletons")]
 public sealed class FailedLoadTests
 {
     /// <summary>What the game said about layouts it could not start.</summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>Screens that are only shown allocate nothing frame after frame, with a finger resting on them or not.</summary>
-[Collection("Singletons")]
 public sealed class FrameAllocationTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Ropeway.Platform.Input;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The moments that sound and motion answer, heard as a player's play raises them.</summary>
-[Collection("Singletons")]
 public sealed class GameEventsTests
 {
     // The plain first levels: a straight road to win on, and spikes under a rock to die on.

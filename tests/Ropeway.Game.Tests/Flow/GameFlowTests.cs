@@ -5,7 +5,6 @@ using Ropeway.Game.Playfield;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The road of a play through the screens, driven by taps on the shipped scene's buttons.</summary>
-[Collection("Singletons")]
 public sealed class GameFlowTests
 {
     const string LevelsView = "screen LevelsScene LevelsSceneActivity";

@@ -5,7 +5,7 @@ using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Flow;
 
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LevelWarmUpTests
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);

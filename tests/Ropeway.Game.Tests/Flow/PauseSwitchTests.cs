@@ -5,7 +5,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The pause card's switches: one look for all of them, and the knob and word that show each one's state.</summary>
-[Collection("Singletons")]
 public sealed class PauseSwitchTests
 {
     const string Panel = "Canvas/PopupPause/Panel";

@@ -3,7 +3,6 @@ using Ropeway.Game.Flow;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The home screen's idle read of the level the Play button starts.</summary>
-[Collection("Singletons")]
 public sealed class ReadAheadTests
 {
     static string[] LoadErrors(FlowGame game) => FailedLoadTests.LoadErrors(game);

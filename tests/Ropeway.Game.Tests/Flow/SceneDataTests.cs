@@ -11,7 +11,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Flow;
 
 /// <summary>The shipped scene file: it loads, it is wired, and a hole in its wiring is named.</summary>
-[Collection("Singletons")]
 public sealed class SceneDataTests
 {
     [Fact]

@@ -23,7 +23,6 @@ public sealed class OtherService : Singleton<OtherService>;
 
 public sealed class KeptService : Singleton<KeptService>;
 
-[Collection("Singletons")]
 public sealed class SingletonTests : IDisposable
 {
     readonly TestScene _scene = new();

@@ -6,7 +6,6 @@ using Ropeway.Platform.Tweens;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class BobScriptTests : IDisposable
 {
     readonly HazardScene _h = new();

@@ -4,7 +4,6 @@ using Ropeway.Platform.Pool;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class CannonScriptTests : IDisposable
 {
     readonly HazardScene _h = new();

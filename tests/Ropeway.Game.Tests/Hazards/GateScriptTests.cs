@@ -4,7 +4,6 @@ using Ropeway.Game.Hazards;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class GateScriptTests : IDisposable
 {
     readonly HazardScene _h = new();

@@ -5,7 +5,6 @@ using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class GearScriptTests : IDisposable
 {
     readonly HazardScene _h = new();

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Ropeway.Game.Tests.Hazards;
 
 /// <summary>Hazards together in one level: their lifetime, their frame cost and what they do to a person.</summary>
-[Collection("Singletons")]
 public sealed class HazardLevelTests : IDisposable
 {
     const string AllHazards = """

@@ -4,7 +4,6 @@ using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class HazardValueTests
 {
     /// <summary>A gate or rockfall added to Level01, the pointer below the added node at fault, and the value.</summary>

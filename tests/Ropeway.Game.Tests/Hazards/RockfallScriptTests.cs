@@ -6,7 +6,6 @@ using Ropeway.Platform.Physics;
 
 namespace Ropeway.Game.Tests.Hazards;
 
-[Collection("Singletons")]
 public sealed class RockfallScriptTests : IDisposable
 {
     readonly HazardScene _h = new();

@@ -4,7 +4,6 @@ using Ropeway.Platform.Input;
 namespace Ropeway.Game.Tests.Hint;
 
 /// <summary>The frames of a hinted attempt, with the road at full strength and the hold mark coming and lit, allocate nothing.</summary>
-[Collection("Singletons")]
 public sealed class HintAllocationTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Ropeway.Platform.Resources;
 namespace Ropeway.Game.Tests.Hint;
 
 /// <summary>The hint files: faulty ones refused with the file, the pointer and the value; the shipped ones what a replay of each stored solution gives.</summary>
-[Collection("Singletons")]
 public sealed class HintFileTests
 {
     const string Good = """

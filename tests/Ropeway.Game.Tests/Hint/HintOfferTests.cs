@@ -5,7 +5,6 @@ using Ropeway.Game.Tests.Flow;
 namespace Ropeway.Game.Tests.Hint;
 
 /// <summary>What the lost card offers when a level's hint is missing or broken: no button, or the level again without the road and the fault in the log.</summary>
-[Collection("Singletons")]
 public sealed class HintOfferTests
 {
     const string HintButton = "Canvas/PopupGameOver/Panel/BtnHint";

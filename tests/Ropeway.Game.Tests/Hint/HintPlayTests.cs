@@ -6,7 +6,6 @@ using Ropeway.Platform.Input;
 namespace Ropeway.Game.Tests.Hint;
 
 /// <summary>The hint after a loss, played as a player meets it: offered on the lost card, shown on the attempt it starts, and nothing more.</summary>
-[Collection("Singletons")]
 public sealed class HintPlayTests
 {
     const float Dt = HeadlessGame.Dt;

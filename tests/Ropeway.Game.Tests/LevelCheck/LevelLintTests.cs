@@ -8,7 +8,6 @@ using Ropeway.LevelTool;
 
 namespace Ropeway.Game.Tests.LevelCheck;
 
-[Collection("Singletons")]
 public sealed class LevelLintTests
 {
     public static TheoryData<int> ShippedLevels => [.. new LevelFiles(PlayHarness.ShippedContent).Levels()];
@@ -127,7 +126,6 @@ public sealed class LevelLintTests
 }
 
 /// <summary>Lint reports what the level check finds, as the check names it, and checks nothing the check does.</summary>
-[Collection("Singletons")]
 public sealed class LevelCheckFindingTests
 {
     /// <summary>A change to Level01 the level check refuses.</summary>
@@ -202,7 +200,6 @@ public sealed class LevelCheckFindingTests
 }
 
 /// <summary>The level tool's lint prints what the game's lint finds, a line each, and goes on past a refused level.</summary>
-[Collection("Singletons")]
 public sealed class LintCommandTests
 {
     [Fact]
@@ -238,7 +235,6 @@ public sealed class LintCommandTests
 }
 
 /// <summary>Text not yet saved is checked as the level it would be saved as, and the file stays as it is.</summary>
-[Collection("Singletons")]
 public sealed class UnsavedLevelTests
 {
     [Fact]
@@ -311,7 +307,6 @@ public sealed class UnsavedLevelTests
     }
 }
 
-[Collection("Singletons")]
 public sealed class LayoutLintTests
 {
     static LayoutItem Rock(float x, float y, float w = 2, float h = 2) => new("rock", new(x, y), new(w, h));

@@ -4,7 +4,7 @@ using Ropeway.Platform.Input;
 
 namespace Ropeway.Game.Tests.Levels;
 
-[Collection("Singletons")]
+[Collection(TimedSearchCollection.Name)]
 public sealed class DifficultyTests
 {
     const string Swing = """

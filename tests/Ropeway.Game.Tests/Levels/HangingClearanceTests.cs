@@ -8,7 +8,6 @@ using Ropeway.Platform.Physics;
 namespace Ropeway.Game.Tests.Levels;
 
 /// <summary>People hanging under the rope, all the way across each shipped level, never dip into a rock.</summary>
-[Collection("Singletons")]
 public sealed class HangingClearanceTests
 {
     static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);

@@ -10,7 +10,6 @@ namespace Ropeway.Game.Tests.Levels;
 /// whose tweens or shots cannot run, and levels too big for a frame. Each is refused when the
 /// level loads, at the faulty value.
 /// </summary>
-[Collection("Singletons")]
 public sealed class LevelCheckTests : IDisposable
 {
     const string Level = "content/Levels/Broken.json";

@@ -8,7 +8,6 @@ using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Levels;
 
-[Collection("Singletons")]
 public sealed class LevelReplayTests
 {
     static readonly LevelFiles Shipped = new(PlayHarness.ShippedContent);
@@ -64,32 +63,35 @@ public sealed class LevelReplayTests
     [Fact]
     public void Replaying_side_by_side_plays_every_level_frame_for_frame_as_one_at_a_time()
     {
-        string Replay(string jobs)
+        string Replay(string spread, string count)
         {
             var output = new StringWriter();
-            Assert.Equal(0, Program.Run(["replay-all", "--jobs", jobs, "--content", Shipped.ContentRoot], output, new StringWriter()));
+            Assert.Equal(0, Program.Run(["replay-all", spread, count, "--content", Shipped.ContentRoot], output, new StringWriter()));
             // Only the timings may differ.
             return Regex.Replace(output.ToString(), ",\"setupMs\":[^,]*,\"fps\":[0-9]*", "");
         }
 
-        var alone = Replay("1");
-        var together = Replay("4");
+        var alone = Replay("--jobs", "1");
+        var together = Replay("--jobs", "4");
+        var onThreads = Replay("--threads", "4");
 
         Assert.Contains("\"frames\":", together, StringComparison.Ordinal);
         Assert.Equal(alone, together);
+        Assert.Equal(alone, onThreads);
     }
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("4")]
-    public void Replay_all_stops_where_the_game_cannot_start_and_says_why(string jobs)
+    [InlineData("--jobs", "1")]
+    [InlineData("--jobs", "4")]
+    [InlineData("--threads", "4")]
+    public void Replay_all_stops_where_the_game_cannot_start_and_says_why(string spread, string jobs)
     {
         using var content = new LevelFixture(_ => { });
         File.WriteAllText(Path.Combine(content.ContentRoot, "scene.json"), "{ \"name\": ");
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        int code = Program.Run(["replay-all", "--jobs", jobs, "--content", content.ContentRoot], output, errors);
+        int code = Program.Run(["replay-all", spread, jobs, "--content", content.ContentRoot], output, errors);
 
         Assert.Equal(1, code);
         Assert.Equal("", output.ToString());
@@ -146,6 +148,32 @@ public sealed class LevelReplayTests
         Assert.Throws<InvalidOperationException>(() => new LevelRun(2, Shipped.ContentRoot));
     }
 
+    [Fact]
+    public void A_run_on_another_thread_plays_while_one_is_alive_here()
+    {
+        using var here = new LevelRun(1, Shipped.ContentRoot);
+        RunResult? there = null;
+        Exception? fault = null;
+
+        var other = new Thread(() =>
+        {
+            try
+            {
+                there = LevelRun.Replay(1, InputScript.Load(Shipped.SolutionPath(1)), Shipped.ContentRoot);
+            }
+            catch (Exception ex)
+            {
+                fault = ex;
+            }
+        });
+        other.Start();
+        other.Join();
+
+        Assert.Null(fault);
+        Assert.Equal(RunOutcome.Won, there?.Outcome);
+        Assert.Equal(0, here.Frame);
+    }
+
     [Theory]
     [InlineData(new string[0], "missing command")]
     [InlineData(new[] { "fly" }, "unknown command 'fly'")]
@@ -154,6 +182,9 @@ public sealed class LevelReplayTests
     [InlineData(new[] { "replay", "1", "--budget-seconds", "3" }, "unknown option '--budget-seconds'")]
     [InlineData(new[] { "solve", "1", "--budget-seconds", "-3" }, "--budget-seconds must be a number above 0, found '-3'")]
     [InlineData(new[] { "solve-all", "--jobs" }, "--jobs needs a value")]
+    [InlineData(new[] { "replay-all", "--threads", "0" }, "--threads must be a whole number above 0, found '0'")]
+    [InlineData(new[] { "replay-all", "--threads", "2", "--jobs", "2" }, "replay-all: --threads and --jobs cannot both be given")]
+    [InlineData(new[] { "solve-all", "--threads", "2" }, "unknown option '--threads'")]
     [InlineData(new[] { "lint", "1", "2" }, "unexpected argument '2'")]
     [InlineData(new[] { "lint", "99" }, "level 99: no level file")]
     [InlineData(new[] { "replay-all", "--audio-out", "all.wav" }, "unknown option '--audio-out'")]

@@ -11,7 +11,6 @@ namespace Ropeway.Game.Tests.Levels;
 /// A level's layout is read once a run and copied at every start: a second start must be the
 /// first one again, whatever the first copy did to its own values.
 /// </summary>
-[Collection("Singletons")]
 public sealed class LevelRestartTests
 {
     static string Snapshot(SceneObject level)

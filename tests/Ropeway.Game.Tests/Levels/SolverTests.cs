@@ -5,7 +5,7 @@ using Ropeway.Platform.Input;
 
 namespace Ropeway.Game.Tests.Levels;
 
-[Collection("Singletons")]
+[Collection(TimedSearchCollection.Name)]
 public sealed class SolverTests
 {
     // The search is deterministic, so what it finds does not depend on the clock; the budget only

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Ropeway.Game.Tests.Playfield;
 
 /// <summary>Every shipped level framed at screen shapes from a tall phone to a wide one.</summary>
-[Collection("Singletons")]
 public sealed class FramingTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>A standing person from the top of the head to the feet, in world units.</summary>

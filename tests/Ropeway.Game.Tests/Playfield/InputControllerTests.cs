@@ -5,7 +5,6 @@ using EngineCamera = Ropeway.Platform.Camera.Camera;
 
 namespace Ropeway.Game.Tests.Playfield;
 
-[Collection("Singletons")]
 public sealed class InputControllerTests : IDisposable
 {
     readonly TestScene _scene = new();

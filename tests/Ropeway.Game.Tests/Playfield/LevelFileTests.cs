@@ -4,7 +4,6 @@ using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Tests.Playfield;
 
-[Collection("Singletons")]
 public sealed class LevelFileTests : IDisposable
 {
     readonly FixtureContent _content = new();

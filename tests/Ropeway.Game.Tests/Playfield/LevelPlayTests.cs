@@ -6,7 +6,6 @@ using Ropeway.Platform.Rendering;
 
 namespace Ropeway.Game.Tests.Playfield;
 
-[Collection("Singletons")]
 public sealed class LevelPlayTests : IDisposable
 {
     readonly PlayHarness _play = new(FirstLevels.ContentRoot);

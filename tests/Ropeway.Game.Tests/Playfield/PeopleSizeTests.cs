@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Ropeway.Game.Tests.Playfield;
 
 /// <summary>How tall the people are drawn on screen, on every shipped level, and that only the drawing changes.</summary>
-[Collection("Singletons")]
 public sealed class PeopleSizeTests(ITestOutputHelper output)
 {
     static float Feet(PersonScript person)

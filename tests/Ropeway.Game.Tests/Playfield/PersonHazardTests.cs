@@ -6,7 +6,6 @@ using Ropeway.Platform.Physics;
 namespace Ropeway.Game.Tests.Playfield;
 
 /// <summary>Who dies on a hazard: only people on their way, and each of them once.</summary>
-[Collection("Singletons")]
 public sealed class PersonHazardTests : IDisposable
 {
     readonly TestScene _t = new();

@@ -6,7 +6,6 @@ using Ropeway.Platform.Logging;
 namespace Ropeway.Game.Tests.Playfield;
 
 /// <summary>The rules of one play, on shipped levels where they show and on small fixtures where a number matters.</summary>
-[Collection("Singletons")]
 public sealed class PlayRuleTests : IDisposable
 {
     static readonly Vector3 LandingPoint = new(5.7f, -1.1f, 0f);

@@ -8,7 +8,6 @@ namespace Ropeway.Game.Tests.Playfield;
 /// The rope end under the finger: brushing a rock on the way leaves no lasting offset, a release
 /// over the ring attaches, and the screen limits follow the camera when the window changes shape.
 /// </summary>
-[Collection("Singletons")]
 public sealed class RopeDragTests : IDisposable
 {
     readonly FixtureContent _content = new();

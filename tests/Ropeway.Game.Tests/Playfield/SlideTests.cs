@@ -5,7 +5,6 @@ using Ropeway.Platform.Logging;
 
 namespace Ropeway.Game.Tests.Playfield;
 
-[Collection("Singletons")]
 public sealed class SlideTests : IDisposable
 {
     readonly TestScene _scene = new();
@@ -75,7 +74,6 @@ public sealed class SlideTests : IDisposable
 }
 
 /// <summary>What the frame costs while people slide: nothing to the collector.</summary>
-[Collection("Singletons")]
 public sealed class SlideAllocationTests : IDisposable
 {
     readonly PlayHarness _play = new(FirstLevels.ContentRoot);

@@ -10,7 +10,6 @@ namespace Ropeway.Game.Tests.Quality;
 /// left alone with its hazards running, and with a finger circling the rope target so that the
 /// rope re-routes around the obstacles every frame.
 /// </summary>
-[Collection("Singletons")]
 public sealed class BusiestLevelAllocationTests
 {
     const int FramesPerCircle = 120;

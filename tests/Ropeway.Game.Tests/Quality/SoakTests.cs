@@ -9,7 +9,7 @@ namespace Ropeway.Game.Tests.Quality;
 /// default run keeps the suite quick; set ROPEWAY_SOAK_FRAMES (1000000 for the full soak) to
 /// play longer. A failure names the seed, the level and the frame, so it can be played again.
 /// </summary>
-[Collection("Singletons")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     public const string FramesVariable = "ROPEWAY_SOAK_FRAMES";

@@ -8,7 +8,6 @@ using Ropeway.Platform.Scene;
 namespace Ropeway.Game.Tests.Util;
 
 // The outlines go to the current engine's debug lines and measure its main camera: process-wide state.
-[Collection("Singletons")]
 public sealed class DebugUtilsTests : IDisposable
 {
     readonly TestScene _scene = new();

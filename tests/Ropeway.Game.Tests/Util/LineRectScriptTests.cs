@@ -9,7 +9,6 @@ using Ropeway.Platform.UI;
 namespace Ropeway.Game.Tests.Util;
 
 // The rectangle bar measures through the main camera of the current engine, which is process-wide.
-[Collection("Singletons")]
 public sealed class LineRectScriptTests : IDisposable
 {
     // One world unit is 100 pixels: a half-height of 5 units over 1000 pixels.

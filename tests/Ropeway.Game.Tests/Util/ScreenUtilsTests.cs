@@ -4,7 +4,6 @@ using Ropeway.Platform.Camera;
 namespace Ropeway.Game.Tests.Util;
 
 // The parameterless helpers read the main camera of the current engine, which is process-wide.
-[Collection("Singletons")]
 public sealed class ScreenUtilsTests : IDisposable
 {
     readonly TestScene _scene = new();

@@ -4,10 +4,10 @@ using Ropeway.Platform.Time;
 namespace Ropeway.Game.Tests.Util;
 
 /// <summary>
-/// Everything that swaps the process-wide UTC clock runs in here, alone, so no other test reads a
-/// pinned moment by accident.
+/// The tests that pin the UTC clock, kept together. The clock is each thread's and each test puts
+/// it back, so they run beside every other test without lending it their pinned moment.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class UtcClockCollection
 {
     public const string Name = "UtcClock";

@@ -6,7 +6,6 @@ using Ropeway.Platform.Scene;
 
 namespace Ropeway.Game.Tests.Util;
 
-[Collection("Singletons")]
 public sealed class TransformMovementTests : IDisposable
 {
     readonly TestScene _t = new();

@@ -5,7 +5,6 @@ using Cam = Ropeway.Platform.Camera.Camera;
 namespace Ropeway.Platform.Tests.Camera;
 
 // Camera.Main answers for Engine.Current, which every new engine takes over.
-[Collection(EngineCurrent.Name)]
 public class CameraTests
 {
     static Engine NewEngine() => new(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-camera-tests") });

@@ -6,7 +6,6 @@ using Ropeway.Platform.UI;
 
 namespace Ropeway.Platform.Tests.UI;
 
-[Collection(EngineCurrent.Name)]
 public class ClickTests
 {
     // 1080 x 1920 pixels: canvas units are pixels, centre (540, 960).
@@ -169,7 +168,6 @@ public class ClickTests
     }
 }
 
-[Collection(EngineCurrent.Name)]
 public class ToggleTests
 {
     [Fact]
@@ -217,7 +215,6 @@ public class ToggleTests
     }
 }
 
-[Collection(EngineCurrent.Name)]
 public class PointerOverUiTests
 {
     sealed class Probe : Component

@@ -3,7 +3,6 @@ using Ropeway.Platform.UI;
 
 namespace Ropeway.Platform.Tests.UI;
 
-[Collection(EngineCurrent.Name)]
 public class HitTestTests
 {
     // At 1080 x 1920 pixels one canvas unit is one pixel, so the points below read as canvas units.

@@ -4,7 +4,6 @@ using Ropeway.Platform.UI;
 
 namespace Ropeway.Platform.Tests.UI;
 
-[Collection(EngineCurrent.Name)]
 public class LayoutTests
 {
     static Vector2 V(float x, float y) => new(x, y);

@@ -3,7 +3,6 @@ using Ropeway.Platform.UI;
 
 namespace Ropeway.Platform.Tests.UI;
 
-[Collection(EngineCurrent.Name)]
 public class ScrollTests
 {
     // A 400-unit-high viewport at the canvas centre (1080 x 1920 pixels: units are pixels)
