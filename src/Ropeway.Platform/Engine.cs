@@ -124,6 +124,13 @@ public sealed class Engine
 
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>If this engine is its thread's current one, the thread has none again (a pooled worker done with a scratch engine).</summary>
+    public void LeaveCurrent()
+    {
+        if (t_current == this)
+            t_current = null;
+    }
+
     public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
 
     public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);

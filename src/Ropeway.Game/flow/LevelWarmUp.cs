@@ -21,14 +21,10 @@ namespace Ropeway.Game.Flow;
 /// </summary>
 public static class LevelWarmUp
 {
-    /// <summary>Starts the warm-up on a worker thread; the engine current on the calling thread stays current.</summary>
-    public static Task Start(string contentRoot)
-    {
-        var game = Engine.HasCurrent ? Engine.Current : null;
-        return Task.Run(() => Run(contentRoot, game));
-    }
+    /// <summary>Starts the warm-up on a worker thread; the calling thread's engine is not touched.</summary>
+    public static Task Start(string contentRoot) => Task.Run(() => Run(contentRoot));
 
-    static void Run(string contentRoot, Engine? game)
+    static void Run(string contentRoot)
     {
         var store = new ContentStore(contentRoot);
         for (int level = 1; store.Exists(LevelFile.PathOf(level)); level++)
@@ -43,16 +39,27 @@ public static class LevelWarmUp
             }
         }
 
-        Practise(contentRoot, game);
+        Practise(contentRoot);
     }
 
-    static void Practise(string contentRoot, Engine? game)
+    static void Practise(string contentRoot)
     {
-        // A new engine makes itself the current one; the game's must stay current for every thread
-        // that asks, so it is put back at once. The practice reaches its own engine directly, and
-        // writes nothing: its data folder is never created.
+        // A new engine becomes its thread's current one; the worker is a pooled thread, so it
+        // gives that up when done rather than keep the practice scene alive for whatever runs
+        // there next. The practice writes nothing: its data folder is never created.
         var practice = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "ropeway-warm-up"), ContentRoot = contentRoot });
-        game?.MakeCurrent();
+        try
+        {
+            Practise(practice);
+        }
+        finally
+        {
+            practice.LeaveCurrent();
+        }
+    }
+
+    static void Practise(Engine practice)
+    {
 
         // Shapes of every kind, overlapping and laid out right to left, so the contact pass has
         // pairs to find and to sort.

@@ -21,19 +21,22 @@ public sealed class LevelWarmUpTests
     }
 
     /// <summary>
-    /// The practice runs in an engine of its own, and a new engine makes itself current: the
-    /// game's must still be the one a thread without its own finds when the warm-up is done.
+    /// The practice runs in an engine of its own on a pooled worker: the caller's engine stays
+    /// its thread's current one, and the worker is left with none, not holding the practice scene.
     /// </summary>
     [Fact]
-    public async Task The_game_stays_the_current_engine_for_every_thread()
+    public void The_game_stays_current_and_the_worker_keeps_no_engine()
     {
         using var game = new HeadlessGame();
+        Ropeway.Platform.Engine? leftOnWorker = null;
 
-        await LevelWarmUp.Start(PlayHarness.ShippedContent).WaitAsync(Patience);
+        // Waited for on this thread, not awaited: the check is of this thread's engine.
+        var warmUp = LevelWarmUp.Start(PlayHarness.ShippedContent)
+            .ContinueWith(_ => leftOnWorker = Ropeway.Platform.Engine.HasCurrent ? Ropeway.Platform.Engine.Current : null, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(SpinWait.SpinUntil(() => warmUp.IsCompleted, Patience), "the warm-up did not finish");
 
         Assert.Same(game.Engine, Ropeway.Platform.Engine.Current);
-        var seenElsewhere = await Task.Factory.StartNew(() => Ropeway.Platform.Engine.Current, TaskCreationOptions.LongRunning).WaitAsync(Patience);
-        Assert.Same(game.Engine, seenElsewhere);
+        Assert.Null(leftOnWorker);
     }
 
     [Fact]
