@@ -60,7 +60,7 @@ public sealed class EditorWindow
         var clock = Stopwatch.StartNew();
         try
         {
-            var model = LevelEditor.Open(new ContentStore(root), level, () => clock.Elapsed.TotalSeconds, lint);
+            var model = LevelEditor.Open(new ContentStore(root), level, () => clock.Elapsed.TotalSeconds, lint ?? new LintCheck(root, level));
             Log.Info($"[Editor] Editing {model.FilePath}");
             // A level that opens with a fault opens on the item at fault.
             foreach (var finding in model.Findings)

@@ -55,7 +55,7 @@ public sealed class EditorChecks(ContentStore content, string resourcePath, Item
         if (!_lintDue || dragging || clock() - _editedAt < LintDelay)
             return;
         _lintDue = false;
-        _lintFindings = lint?.Check(text) ?? [];
+        _lintFindings = WithoutLoadFault(lint?.Check(text) ?? []);
         Collect();
     }
 
@@ -95,6 +95,21 @@ public sealed class EditorChecks(ContentStore content, string resourcePath, Item
         }
 
         return null;
+    }
+
+    // The lint reports the loader's refusal too; the editor already shows it from its own check.
+    IReadOnlyList<LevelFinding> WithoutLoadFault(IReadOnlyList<LevelFinding> found)
+    {
+        if (_loadFault is not { } fault)
+            return found;
+        var kept = new List<LevelFinding>(found.Count);
+        foreach (var finding in found)
+        {
+            if (finding.Pointer != fault.Pointer || finding.Problem != fault.Problem)
+                kept.Add(finding);
+        }
+
+        return kept;
     }
 
     void Collect()
