@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ropeway.Platform.Physics;
+using Ropeway.Platform.Rendering;
 
 namespace Ropeway.Game.Tests.Hazards;
 
@@ -89,6 +91,41 @@ public sealed class HazardLevelTests : IDisposable
             Assert.Empty(standIn.dangers);
         else
             Assert.Equal(touchedBy, standIn.dangers[0]);
+    }
+
+    [Fact]
+    public void The_blades_spike_tips_end_where_it_kills_at_any_angle_of_its_swing()
+    {
+        var pendulum = _h.Hazard("Pendulum", "BobScript", """{ "maxAngle": 60, "time": 1 }""");
+        var blade = pendulum.Find("Blade")!;
+        var reach = blade.GetComponent<CircleCollider2D>()!;
+        // Part way out, so the tips are checked turned as well as hanging straight.
+        _h.Tick(20);
+        Assert.NotEqual(0f, pendulum.Transform.EulerAnglesWorld.Z, 1f);
+
+        var centre = blade.Transform.TransformPoint(new Vector3(reach.offset, 0));
+        var tips = new List<float>();
+        var sprites = new List<SpriteRenderer>();
+        blade.GetComponentsInChildren(sprites);
+        foreach (var sprite in sprites)
+        {
+            var size = sprite.DrawnSize;
+            float distance;
+            if (sprite.sprite!.shape == SpriteShape.Triangle)
+            {
+                distance = Vector3.Distance(sprite.Transform.TransformPoint(new Vector3(0, size.Y / 2, 0)), centre);
+                tips.Add(distance);
+            }
+            else
+            {
+                distance = Vector3.Distance(sprite.Transform.Position, centre) + MathF.Max(size.X, size.Y) / 2 * sprite.Transform.LossyScale.X;
+            }
+
+            Assert.True(distance <= reach.radius + 0.005f, $"{sprite.SceneObject.Name} is drawn {distance:0.000} out, past the {reach.radius} the blade kills at");
+        }
+
+        Assert.Equal(8, tips.Count);
+        Assert.All(tips, d => Assert.Equal(reach.radius, d, 0.005f));
     }
 
     [Fact]

@@ -82,6 +82,27 @@ public sealed class HintFileTests
         HintFiles.Load(new ContentStore(HintGame.ShippedContent), level);
     }
 
+    /// <summary>
+    /// A late player's hold mark comes round once the hazards stand as they stood at the stored
+    /// presses; on a level whose hazards line up only every minute or two, that player would be
+    /// left watching a dark mark. Periods in simple ratios keep the wait to a few beats.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_levels_hazards_come_round_again_within_twenty_seconds()
+    {
+        const float LongestWait = 20f;
+        var store = new ContentStore(HintGame.ShippedContent);
+        var slow = new List<string>();
+        foreach (int level in new LevelFiles(HintGame.ShippedContent).Levels())
+        {
+            float cycle = HintFiles.Load(store, level).cycle;
+            if (cycle > LongestWait)
+                slow.Add($"level {level}: {cycle} s");
+        }
+
+        Assert.True(slow.Count == 0, "hazards that line up again only after a long wait: " + string.Join(", ", slow));
+    }
+
     [Fact]
     public void The_level_tool_says_which_hints_are_stale_and_writes_them_again()
     {
