@@ -123,9 +123,8 @@ public sealed record ShellOptions
     public const string Usage =
         "usage: Ropeway.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]\n" +
         "                       [--size WxH] [--pointer X,Y] [--debug-lines] [--level N] [--demo] [--seed S]\n" +
-        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--audio-out FILE.wav] [--help]\n" +
-
-        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--script FILE] [--help]\n" +
+        "                       [--screen NAME] [--show-ad KIND] [--share TEXT] [--audio-out FILE.wav]\n" +
+        "                       [--script FILE] [--edit N] [--content DIR] [--help]\n" +
         "       Ropeway.Desktop --preview-sheet FILE.png\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --screenshot FILE  save the last drawn frame as a PNG (its folder is created)\n" +

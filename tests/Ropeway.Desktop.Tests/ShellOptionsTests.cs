@@ -127,4 +127,16 @@ public class ShellOptionsTests
         Assert.False(ShellOptions.TryParse(["--data-dir", " "], out _, out var error));
         Assert.Equal("--data-dir: ' ' is not a folder path", error);
     }
+
+    [Fact]
+    public void The_usage_names_each_flag_once_in_its_synopsis_and_describes_each_one_it_names()
+    {
+        var lines = ShellOptions.Usage.Split('\n');
+        var synopsis = lines.TakeWhile(l => !l.StartsWith("  --", StringComparison.Ordinal));
+        var named = System.Text.RegularExpressions.Regex.Matches(string.Join(" ", synopsis), @"--[a-z-]+").Select(m => m.Value).ToList();
+        var described = lines.Where(l => l.StartsWith("  --", StringComparison.Ordinal)).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]).ToList();
+
+        Assert.Equal(named.Distinct(), named);
+        Assert.Empty(described.Except(named));
+    }
 }
