@@ -68,8 +68,9 @@ public static class Difficulty
     }
 
     /// <summary>
-    /// Every level in a process of its own, <paramref name="jobs"/> at a time (the game's services
-    /// are process-wide), in level order.
+    /// Every level in a process of its own, <paramref name="jobs"/> at a time, in level order. The
+    /// game's state is each thread's now, so threads would serve as they do for replay-all; the
+    /// searches have not been moved onto them yet.
     /// </summary>
     public static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, int jobs, TextWriter errors)
     {
