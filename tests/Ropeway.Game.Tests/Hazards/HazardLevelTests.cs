@@ -94,6 +94,42 @@ public sealed class HazardLevelTests : IDisposable
     }
 
     [Fact]
+    public void The_gears_teeth_end_where_it_kills_at_any_turn()
+    {
+        var gear = _h.Hazard("Gear", "GearScript", """{ "type": "Move", "timeMove": 1, "timeLocalRotate": 0.7 }""");
+        var body = gear.Find("Body")!;
+        var reach = body.GetComponent<CircleCollider2D>()!;
+        // Part way round, so the teeth are checked turned as well as at rest.
+        _h.Tick(7);
+        Assert.NotEqual(0f, body.Transform.EulerAnglesWorld.Z % 36f, 1f);
+
+        var centre = body.Transform.TransformPoint(new Vector3(reach.offset, 0));
+        float farthest = 0f;
+        var sprites = new List<SpriteRenderer>();
+        body.GetComponentsInChildren(sprites);
+        foreach (var sprite in sprites)
+        {
+            var half = sprite.DrawnSize / 2;
+            float distance = 0f;
+            if (sprite.sprite!.shape == SpriteShape.Rectangle)
+            {
+                foreach (var (x, y) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+                    distance = MathF.Max(distance, Vector3.Distance(sprite.Transform.TransformPoint(new Vector3(x * half.X, y * half.Y, 0)), centre));
+            }
+            else
+            {
+                distance = Vector3.Distance(sprite.Transform.Position, centre) + MathF.Max(half.X, half.Y) * sprite.Transform.LossyScale.X;
+            }
+
+            farthest = MathF.Max(farthest, distance);
+            Assert.True(distance <= reach.radius + 0.005f, $"{sprite.SceneObject.Name} is drawn {distance:0.000} out, past the {reach.radius} the gear kills at");
+        }
+
+        // And drawn out to nearly where it kills: a gear that looks smaller than it is would be as false.
+        Assert.True(farthest >= reach.radius - 0.02f, $"the gear is drawn only {farthest:0.000} out of the {reach.radius} it kills at");
+    }
+
+    [Fact]
     public void The_blades_spike_tips_end_where_it_kills_at_any_angle_of_its_swing()
     {
         var pendulum = _h.Hazard("Pendulum", "BobScript", """{ "maxAngle": 60, "time": 1 }""");
