@@ -140,11 +140,18 @@ public sealed class HeadlessGame : IDisposable
         return started;
     }
 
+    /// <summary>How many levels the scene's game configuration says there are.</summary>
+    public int LevelCount => Data.DataManager.instance?.gameConfig.totalLevel ?? 0;
+
+    /// <summary>Why level <paramref name="level"/> cannot be started in this scene, or null when it can.</summary>
+    public string? CannotStart(int level) =>
+        level > LevelCount ? $"level {level} cannot start: the scene's gameConfig.totalLevel is {LevelCount}" : null;
+
     /// <summary>The levels the scene can start, in order: whatever the content folder holds.</summary>
     public IReadOnlyList<int> LevelNumbers()
     {
         var numbers = new List<int>();
-        int count = Data.DataManager.instance?.gameConfig.totalLevel ?? 0;
+        int count = LevelCount;
         for (int n = 1; n <= count; n++)
         {
             if (Engine.Content.Exists(LevelFile.PathOf(n)))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ropeway.Game;
 using Ropeway.Game.Data;
 using Ropeway.Game.Flow;
+using Ropeway.Game.LevelCheck;
 using Ropeway.Game.Playfield;
 using Ropeway.Platform;
 using Ropeway.Platform.Input;
@@ -37,8 +38,9 @@ public readonly record struct RunResult(RunOutcome Outcome, int Frames, int Arri
 /// </remarks>
 public sealed class LevelRun : IDisposable
 {
-    public const int ScreenWidth = 1280;
-    public const int ScreenHeight = 800;
+    // The lint judges a level on the screen its stored plays are replayed on: one size for both.
+    public const int ScreenWidth = LevelLint.ScreenWidth;
+    public const int ScreenHeight = LevelLint.ScreenHeight;
     public const float Dt = 1f / 60f;
 
     /// <summary>Frames a script is given after its last command for the people to arrive.</summary>
@@ -65,9 +67,8 @@ public sealed class LevelRun : IDisposable
             _game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = contentRoot, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, Services = setUp });
             Engine = _game.Engine;
             Camera = _game.Camera;
-            int count = DataManager.instance?.gameConfig.totalLevel ?? 0;
-            if (level > count)
-                throw new InvalidOperationException($"level {level} cannot start: the scene's gameConfig.totalLevel is {count}");
+            if (_game.CannotStart(level) is { } why)
+                throw new InvalidOperationException(why);
             Level = _game.PlayLevel(level, firstFrame: false);
             Transfer = Level.transferController ?? throw new InvalidOperationException($"level {level} has no transfer controller");
             Transfer.onPersonDie += CountDeath;

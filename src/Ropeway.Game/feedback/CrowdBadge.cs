@@ -34,7 +34,6 @@ public sealed class CrowdBadge : Component
     public float halfWidth = 0.12f;
 
     int _shown = -1;
-    EngineCamera? _camera;
 
     /// <summary>How many of the queue the frame leaves out now.</summary>
     public int LeftOut { get; private set; }
@@ -46,7 +45,7 @@ public sealed class CrowdBadge : Component
     {
         if (group == null || label == null)
             return;
-        var camera = MainCamera();
+        var camera = EngineCamera.MainOf(Engine);
         if (camera == null)
             return;
         float left = camera.Transform.Position.X - camera.orthographicSize * camera.Aspect;
@@ -66,13 +65,6 @@ public sealed class CrowdBadge : Component
             return;
         _shown = count;
         label.text = s_words[Math.Min(count, MaxCount)];
-    }
-
-    EngineCamera? MainCamera()
-    {
-        if (_camera == null || !SceneObject.IsAlive(_camera) || !_camera.IsActiveAndEnabled)
-            _camera = EngineCamera.MainOf(Engine);
-        return _camera;
     }
 
     static string[] Words()

@@ -19,6 +19,7 @@ namespace Ropeway.Game.LevelCheck;
 /// </remarks>
 public static class LevelLint
 {
+    /// <summary>The screen a level is judged on, the one the level tool replays stored plays on.</summary>
     public const int ScreenWidth = 1280;
 
     public const int ScreenHeight = 800;
@@ -84,7 +85,7 @@ public static class LevelLint
             return (findings, null);
         }
 
-        if (PastTheCount(content, level) is { } past)
+        if (PastTheCount(game, level) is { } past)
         {
             findings.Add(past);
             return (findings, null);
@@ -117,19 +118,17 @@ public static class LevelLint
     }
 
     /// <summary>A level beyond the scene's level count cannot be started: the count is at fault.</summary>
-    static LintFinding? PastTheCount(ContentStore content, int level)
+    static LintFinding? PastTheCount(HeadlessGame game, int level)
     {
-        int count = DataManager.instance?.gameConfig.totalLevel ?? 0;
-        if (level <= count)
+        if (game.CannotStart(level) is not { } problem)
             return null;
-        var scene = content.LoadTemplate(GameBoot.SceneResource).Layout();
+        var scene = game.Engine.Content.LoadTemplate(GameBoot.SceneResource).Layout();
         LayoutComponent? data = null;
         scene.Visit(obj => data ??= obj.GetComponent<DataManager>());
-        var problem = $"level {level} cannot start: the scene's gameConfig.totalLevel is {count}";
         if (data == null)
             return new LintFinding(scene.File, "", problem);
         var fault = data.Fail(nameof(DataManager.gameConfig), problem);
         return new LintFinding(fault.File, JsonPointer.Append(fault.Pointer, nameof(GameConfig.totalLevel)), problem,
-            count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            game.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
