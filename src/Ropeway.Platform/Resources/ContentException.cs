@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Ropeway.Platform.Logging;
+
 namespace Ropeway.Platform.Resources;
 
 /// <summary>
@@ -32,5 +35,10 @@ public sealed class ContentException : Exception
         return $"{file}: {where}: {problem} (value: {shown})";
     }
 
-    static string Shorten(string value) => value.Length <= 80 ? value : value[..77] + "...";
+    // The message is one log line. A value is most often the JSON as written, where a line break
+    // is only layout: an object written over several lines reads on one. Anything else the log
+    // could not show plainly (control characters, a value a page long) is made readable.
+    static string Shorten(string value) => LogValue.Readable(LayoutBreak.Replace(value, " "));
+
+    static readonly Regex LayoutBreak = new(@"[ \t]*\r?\n\s*", RegexOptions.CultureInvariant);
 }
