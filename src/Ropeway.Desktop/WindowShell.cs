@@ -58,6 +58,7 @@ public sealed class WindowShell : IDisposable
     int _frame;
     long _drawAllocated;
     int _drawMeasured;
+    int _drawAllocatingFrames;
 
     WindowShell(ShellOptions options, StopRequest stop, Engine engine, GameLaunch? launch, RasterisedFont font, RasterisedFont smallFont)
     {
@@ -163,8 +164,11 @@ public sealed class WindowShell : IDisposable
                 Draw();
                 if (_frame >= WarmUpFrames)
                 {
-                    _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                    _drawAllocated += allocated;
                     _drawMeasured++;
+                    if (allocated > 0)
+                        ReportDrawAllocation(allocated);
                 }
 
                 if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
@@ -372,6 +376,16 @@ public sealed class WindowShell : IDisposable
         Log.Info($"[Shell] Renderer {renderer}, {edges}");
         if (multisample && GpuGuess.IsSoftware(renderer))
             Log.Warning("[Shell] The window is drawn in software with multisampling; set LIBGL_ALWAYS_SOFTWARE=1 to start faster");
+    }
+
+    // Names the frames that allocated, so that a run which should have drawn for free says
+    // where it did not; the first few are enough to find the screen, and the total is still
+    // given at quit.
+    void ReportDrawAllocation(long bytes)
+    {
+        _drawAllocatingFrames++;
+        if (_drawAllocatingFrames <= 5)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Shell] Drawing frame {_frame} allocated {bytes} bytes"));
     }
 
     // From the process's start, runtime start-up included: what a player waits for.

@@ -33,7 +33,7 @@ public class ShotRun : IDisposable
         // The screenshot goes into folders that do not exist yet.
         PngPath = Path.Combine(Folder, "shots", "deeper", "out.png");
         string[] args = [.. demo ? ["--demo"] : Array.Empty<string>(), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", PngPath, "--data-dir", Path.Combine(Folder, "data"), .. flags];
-        using var program = DesktopProgram.Start(window: true, args);
+        using var program = DesktopProgram.Start(window: true, SteadyCode, args);
         ExitCode = program.WaitForExit(TimeSpan.FromSeconds(120));
         Transcript = program.Transcript;
         Stdout = program.Stdout;
@@ -41,6 +41,13 @@ public class ShotRun : IDisposable
         if (File.Exists(PngPath))
             Pixels = PngPixels.Load(PngPath);
     }
+
+    /// <summary>
+    /// These runs hold the drawing to no allocation at all, so the code they measure is compiled
+    /// once, fully, as the Release pass does: a runtime recompiling a hot method in the middle of
+    /// a frame (on a loaded machine, at a moment nobody chose) is not the game allocating.
+    /// </summary>
+    static readonly Dictionary<string, string> SteadyCode = new() { ["DOTNET_TieredCompilation"] = "0" };
 
     public string Folder { get; }
 
@@ -64,7 +71,10 @@ public class ShotRun : IDisposable
         Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Transcript}");
         Assert.True(Pixels != null, $"no screenshot at {PngPath}\n{Transcript}");
         Assert.False(Stderr.Contains("ERROR", StringComparison.Ordinal), Transcript);
-        Assert.Contains($"drawing allocated 0 bytes in {Frames - 10} frames after warm-up", Stdout);
+        // The whole transcript on failure: the quit line says how much was allocated, and the
+        // lines before it say what the game was doing.
+        string clean = $"drawing allocated 0 bytes in {Frames - 10} frames after warm-up";
+        Assert.True(Stdout.Contains(clean, StringComparison.Ordinal), $"expected \"{clean}\"\n{Transcript}");
         return Pixels;
     }
 
