@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Ropeway.Platform.Input;
+using Ropeway.Platform.Physics;
 using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
@@ -34,8 +35,17 @@ public static class SceneDump
     {
         output.WriteLine($"level {level}");
         using var run = new LevelRun(level, files.ContentRoot);
+        int firstId = int.MaxValue;
         foreach (var root in run.Engine.Scene.Roots)
-            Object(root, "", output);
+        {
+            var colliders = new List<Collider2D>();
+            root.GetComponentsInChildren(colliders, includeInactive: true);
+            foreach (var collider in colliders)
+                firstId = Math.Min(firstId, collider.Id);
+        }
+
+        foreach (var root in run.Engine.Scene.Roots)
+            Object(root, "", firstId, output);
 
         var path = files.SolutionPath(level);
         if (!File.Exists(path))
@@ -57,7 +67,11 @@ public static class SceneDump
         output.WriteLine($"end {result.Outcome} frames {result.Frames} arrivals {result.Arrivals} deaths {result.Deaths}");
     }
 
-    static void Object(SceneObject obj, string parentPath, TextWriter output)
+    /// <param name="firstId">
+    /// The lowest collider id of the scene: ids count up across a process, so they are shown from
+    /// it, which keeps their order (the order contacts are raised in) and drops how many came before.
+    /// </param>
+    static void Object(SceneObject obj, string parentPath, int firstId, TextWriter output)
     {
         var path = parentPath.Length == 0 ? obj.Name : parentPath + "/" + obj.Name;
         var t = obj.Transform;
@@ -71,13 +85,19 @@ public static class SceneDump
                 {
                     if (typeof(Delegate).IsAssignableFrom(field.FieldType))
                         continue;
+                    if (component is Collider2D collider && type == typeof(Collider2D) && field.Name == "<Id>k__BackingField")
+                    {
+                        output.WriteLine($"    Collider2D.Id = first + {collider.Id - firstId}");
+                        continue;
+                    }
+
                     output.WriteLine($"    {type.Name}.{field.Name} = {Show(field.GetValue(component), depth: 0)}");
                 }
             }
         }
 
         for (int i = 0; i < t.ChildCount; i++)
-            Object(t.GetChild(i).SceneObject, path, output);
+            Object(t.GetChild(i).SceneObject, path, firstId, output);
     }
 
     static string Show(object? value, int depth) => value switch
