@@ -103,7 +103,8 @@ public sealed class PeerComponent
     public float? margin, distance, radius, width, fontSize, timeFire, speedFire, tmpTimeFire, timeLocalRotate,
         radiusRotate, timeRotate, timeMove, time, speedMove, timeBetweenTransfer;
     public bool? obstaclesFromWalls, waiting, raycastTarget;
-    public string? color, text, prefPersonScript, bulletCannon, direction, ease;
+    public string? text, prefPersonScript, bulletCannon, direction, ease;
+    [JsonConverter(typeof(TextOrRef))] public string? color;
     public float[]? size, offset, deltaPosition, sizeDelta, anchorMin, anchorMax, anchoredPosition;
     public float[][]? points, outer;
     public float[][][]? obstacles;
@@ -143,4 +144,26 @@ public sealed class NumberOrArray : JsonConverter<float[]>
     }
 
     public override void Write(Utf8JsonWriter writer, float[] value, JsonSerializerOptions options) => throw new NotSupportedException();
+}
+
+/// <summary>A colour as text, or a reference to the object whose same colour it copies (the cliffs copy their lands').</summary>
+public sealed class TextOrRef : JsonConverter<string>
+{
+    public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String)
+            return reader.GetString();
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("expected a text or a reference {\"ref\": ...}");
+        string? path = null;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals("ref"u8) && reader.Read())
+                path = reader.GetString();
+        }
+
+        return path;
+    }
+
+    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => throw new NotSupportedException();
 }

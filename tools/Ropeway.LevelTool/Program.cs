@@ -28,6 +28,7 @@ public static class Program
         "  hints [N] [--write]                          make each level's hint from its stored solution; without --write, say which shipped hints are stale\n" +
         "  format [--check]                             rewrite every level file in the one form levels ship in\n" +
         "                                               (--check: change nothing, list the files not in that form)\n" +
+        "  dump [N ...]                                 print every object and field each level (or level N) builds, and a hash a frame of its stored play\n" +
         "exit codes: 0 all good, 1 a level failed or has findings, 2 usage error";
 
     public const double DefaultBudgetSeconds = 60;
@@ -62,6 +63,7 @@ public static class Program
                 "lint" => Lint(files, options.Level, output),
                 "hints" => Hints(files, options.Level, options.Write, output, errors),
                 "format" => FormatCommand.Run(files, options.Check, output),
+                "dump" => SceneDump.Run(files, options.Levels, output),
                 "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
@@ -410,10 +412,10 @@ public static class Program
             if (args.Length == 0)
                 throw new UsageException("missing command");
             var command = args[0];
-            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "hints" or "format"))
+            if (command is not ("replay-all" or "replay" or "solve" or "solve-all" or "lint" or "difficulty" or "hints" or "format" or "dump"))
                 throw new UsageException($"unknown command '{command}'");
             var options = new Options { Command = command };
-            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty" or "hints";
+            bool takesLevel = command is "replay" or "solve" or "lint" or "difficulty" or "hints" or "dump";
             for (int i = 1; i < args.Length; i++)
             {
                 var arg = args[i];
@@ -448,7 +450,7 @@ public static class Program
                     default:
                         if (arg.StartsWith("--", StringComparison.Ordinal))
                             throw new UsageException($"{command}: unknown option '{arg}'");
-                        if (!takesLevel || (options.Level != null && command != "replay"))
+                        if (!takesLevel || (options.Level != null && command is not ("replay" or "dump")))
                             throw new UsageException($"{command}: unexpected argument '{arg}'");
                         if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
                             throw new UsageException($"{command}: the level must be a whole number from 1, found '{arg}'");

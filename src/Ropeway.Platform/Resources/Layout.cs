@@ -278,10 +278,14 @@ public sealed class LayoutComponent
     /// The field's value as a copy gets it: what the content gives, else the component's own
     /// default. A reference gives its target object's name path, not the object.
     /// </summary>
-    public T? Value<T>(string field)
+    public T? Value<T>(string field) => Value<T>(field, followed: 0);
+
+    T? Value<T>(string field, int followed)
     {
         if (TryGetGiven(field, out var given))
         {
+            if (ValueBinder.CopiedValueOf(given.Bound.Value) is { } copied)
+                return CopiedFrom(given, copied, followed).Value<T>(field, followed + 1);
             if (ValueBinder.ReferencePathOf(given.Bound.Value) is { } path)
                 return (T)(object)path;
             if (ValueBinder.TryGetConstant(given.Bound.Value, out var constant))
@@ -293,6 +297,27 @@ public sealed class LayoutComponent
         var info = Type.GetField(field, BindingFlags.Public | BindingFlags.Instance)
             ?? throw new ArgumentException($"{Type.Name} has no field '{field}'", nameof(field));
         return (T?)info.GetValue(s_defaults.GetOrAdd(Type, static t => Activator.CreateInstance(t)!));
+    }
+
+    /// <summary>The component a copied value comes from; a loop of copies fails as a copy of the file would.</summary>
+    LayoutComponent CopiedFrom(Given given, ValueBinder.CopiedValue copied, int followed)
+    {
+        // Each step of a chain is a different field holder; more steps than the layout has components is a loop.
+        if (followed > CountComponents(Owner.LayoutRoot))
+            throw new ContentException(copied.File, copied.Pointer, Quote(copied.Path),
+                $"the {copied.Component.Name}.{copied.Field.Name} it names copies this one back: a value copied round a loop has no value");
+        var path = copied.Path;
+        var target = FileReference.StartsAtFileRoot(path) ? given.ReferenceRoot.LayoutRoot.Find(path[1..]) : given.ReferenceRoot.Find(path);
+        // The reader checked the path and the component when the file was read.
+        return target?.GetComponent(copied.Component)
+            ?? throw new InvalidOperationException($"'{path}' has no {copied.Component.Name} in the layout of '{Owner.LayoutRoot.Name}'");
+    }
+
+    static int CountComponents(LayoutObject root)
+    {
+        int count = 0;
+        root.Visit(obj => count += obj.Components.Count);
+        return count;
     }
 
     /// <summary>The object a reference field names, or null when it names none.</summary>
@@ -308,6 +333,9 @@ public sealed class LayoutComponent
     {
         if (!TryGetGiven(field, out var given))
             return new ContentException(File, JsonPointer.Append(Pointer, field), null, problem);
+        // A copied value is wrong where it is written, not where it is copied.
+        if (ValueBinder.CopiedValueOf(given.Bound.Value) is { } copied)
+            return CopiedFrom(given, copied, followed: 0).Fail(field, problem);
         var path = ValueBinder.ReferencePathOf(given.Bound.Value);
         var pointer = path != null ? JsonPointer.Append(given.Bound.Pointer, "ref") : given.Bound.Pointer;
         var shown = path != null ? Quote(path) : Describe(Value<object>(field));

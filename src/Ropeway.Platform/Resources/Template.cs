@@ -76,7 +76,17 @@ public sealed class Template
         {
             var copying = new Copying(_bindings);
             var copy = Build(scene, Root, parent, copying, context: null);
-            copying.SetFields();
+            try
+            {
+                copying.SetFields();
+            }
+            catch (ContentException)
+            {
+                // Values copied round a loop show only now: the half-set copy never wakes and goes at the frame's end.
+                scene.Destroy(copy);
+                throw;
+            }
+
             return copy;
         }
     }
@@ -134,11 +144,51 @@ public sealed class Template
 
         public void SetFields()
         {
+            Dictionary<(Component, FieldInfo), (ValueBinder.CopiedValue Copied, BindContext Context)>? copies = null;
             foreach (var (component, fields, context) in _fields)
             {
                 foreach (var bound in fields)
+                {
+                    // A value copied from another field waits for that field's last word; a later
+                    // value of its own (a nesting's "set") replaces the copy as it would any value.
+                    if (ValueBinder.CopiedValueOf(bound.Value) is { } copied)
+                    {
+                        (copies ??= [])[(component, bound.Field)] = (copied, context);
+                        continue;
+                    }
+
+                    copies?.Remove((component, bound.Field));
                     bound.Field.SetValue(component, bound.Value.Get(context));
+                }
             }
+
+            if (copies == null)
+                return;
+            var following = new HashSet<(Component, FieldInfo)>();
+            while (copies.Count > 0)
+            {
+                foreach (var key in copies.Keys)
+                {
+                    Copy(key, copies, following);
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Sets one copied field, after the field it copies when that is a copy too.</summary>
+        static void Copy((Component Component, FieldInfo Field) key, Dictionary<(Component, FieldInfo), (ValueBinder.CopiedValue Copied, BindContext Context)> copies,
+            HashSet<(Component, FieldInfo)> following)
+        {
+            var (copied, context) = copies[key];
+            if (!following.Add(key))
+                throw new ContentException(copied.File, copied.Pointer, System.Text.Json.JsonSerializer.Serialize(copied.Path),
+                    $"the {copied.Component.Name}.{copied.Field.Name} it names copies this one back: a value copied round a loop has no value");
+            var source = copied.Source(context);
+            if (copies.ContainsKey((source, key.Field)))
+                Copy((source, key.Field), copies, following);
+            key.Field.SetValue(key.Component, key.Field.GetValue(source));
+            copies.Remove(key);
+            following.Remove(key);
         }
     }
 

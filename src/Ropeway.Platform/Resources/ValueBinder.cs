@@ -109,7 +109,12 @@ public sealed class ValueBinder
             }
 
             var field = found.Field;
-            result.Add(new BoundField(field, CompileValue(found.Kind, field.FieldType, property.Value, new Where(pointer, field.Name)), pointer));
+            var where = new Where(pointer, field.Name);
+            var value = IsPlainValue(found.Kind) && property.Value.ValueKind == JsonValueKind.Object && property.Value.TryGetProperty("ref"u8, out _)
+                && typeof(Component).IsAssignableFrom(type)
+                ? CopiedFrom(type, field, property.Value, where)
+                : CompileValue(found.Kind, field.FieldType, property.Value, where);
+            result.Add(new BoundField(field, value, pointer));
         }
 
         return result;
@@ -238,6 +243,66 @@ public sealed class ValueBinder
     /// the file being copied), or null when the value is no reference.
     /// </summary>
     public static string? ReferencePathOf(CompiledValue value) => (value.Factory?.Target as ReferenceValue)?.Path;
+
+    /// <summary>Kinds a field holds by value, which a copy can take from another component's same field.</summary>
+    static bool IsPlainValue(Kind kind) => kind is Kind.Text or Kind.Bool or Kind.Int or Kind.Long or Kind.Single or Kind.Double
+        or Kind.Enum or Kind.Vector2 or Kind.Vector3 or Kind.Color;
+
+    /// <summary>
+    /// Where a field's value is copied from, when it is one: the same field of the same kind of
+    /// component on the object the path names. The copy takes the value that object ends up with,
+    /// after every "set" of the file, so a template can wear the colours a level gives another part.
+    /// </summary>
+    internal static CopiedValue? CopiedValueOf(CompiledValue value) => value.Factory?.Target as CopiedValue;
+
+    internal sealed class CopiedValue(Type component, FieldInfo copiedField, string path, string file, string pointer)
+    {
+        readonly bool _fromFileRoot = FileReference.StartsAtFileRoot(path);
+        readonly string _below = FileReference.StartsAtFileRoot(path) ? path[1..] : path;
+
+        public string Path => path;
+
+        public Type Component => component;
+
+        public FieldInfo Field => copiedField;
+
+        /// <summary>The file and pointer of the reference, for errors.</summary>
+        public string File => file;
+
+        public string Pointer => pointer;
+
+        /// <summary>The component whose field gives the value, in one copy.</summary>
+        public Component Source(BindContext context)
+        {
+            var from = _fromFileRoot ? context.FileRoot : context.Root;
+            var target = _below is "" or "." ? from : from.Find(_below)
+                ?? throw new InvalidOperationException($"'{path}' vanished from '{from.Name}'");
+            return target.GetComponent(component) ?? throw new InvalidOperationException($"'{path}' has no {component.Name}");
+        }
+
+        /// <summary>The value as the source holds it now; a copy reads it only once every other field is set.</summary>
+        public object? Get(BindContext context) => copiedField.GetValue(Source(context));
+    }
+
+    CompiledValue CopiedFrom(Type component, FieldInfo field, JsonElement value, Where where)
+    {
+        if (!value.TryGetProperty("ref"u8, out var refValue) || refValue.ValueKind != JsonValueKind.String || !HasOneProperty(value))
+            throw Fail(where.ToString(), value, $"expected a value, or a reference {{\"ref\": \"Child/Path\"}} to an object whose {component.Name} gives its {field.Name}");
+        var path = refValue.GetString()!;
+        var pointer = JsonPointer.Append(where.ToString(), "ref");
+        if (FileReference.StartsAtFileRoot(path))
+        {
+            FileReferences?.Add(new FileReference(_file, pointer, path, component.Name));
+        }
+        else
+        {
+            var problem = ReferenceCheck?.Invoke(path, component.Name);
+            if (problem != null)
+                throw Fail(pointer, refValue, problem);
+        }
+
+        return CompiledValue.Made(new CopiedValue(component, field, path, _file, pointer).Get);
+    }
 
     sealed class ReferenceValue(Type type, string path)
     {

@@ -1,5 +1,6 @@
 using Ropeway.Game.Playfield;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Rendering;
 using Ropeway.Platform.Resources;
 
 namespace Ropeway.Game.Tests.Playfield;
@@ -160,5 +161,77 @@ public sealed class LevelFileTests : IDisposable
 
         Assert.Equal(("content/Levels/Broken.json", "/children/3", reference), (error.File, error.Pointer, error.Value));
         Assert.Contains("content/Prefabs/Rope.json", error.Message);
+    }
+
+    static Color ColourOf(LayoutObject layout, string path) =>
+        layout.Find(path)!.GetComponent<SpriteRenderer>()!.Value<Color>(nameof(SpriteRenderer.color));
+
+    [Fact]
+    public void Every_shipped_cliff_wears_its_lands_colours()
+    {
+        var store = new ContentStore(PlayHarness.ShippedContent);
+        foreach (int level in new Ropeway.LevelTool.LevelFiles(PlayHarness.ShippedContent).Levels())
+        {
+            var layout = LevelFile.Load(store, LevelFile.PathOf(level)).Layout();
+            foreach (var side in new[] { "Start", "End" })
+            {
+                var ground = ColourOf(layout, side + "Land/Ground");
+                var grass = ColourOf(layout, side + "Land/Grass");
+                Assert.Equal((level, ground, ground, grass),
+                    (level, ColourOf(layout, side + "Cliff/Rock"), ColourOf(layout, side + "Cliff/Face"), ColourOf(layout, side + "Cliff/Turf")));
+            }
+        }
+    }
+
+    /// <summary>The shipped lands and cliffs, the start land coloured by the level and the end land left as the template has it.</summary>
+    static string Coloured(string ground) => $$"""
+        {
+          "name": "Coloured",
+          "components": [
+            { "type": "LevelScript", "totalPerson": 5, "startLandScript": { "ref": "StartLand" }, "endLandScript": { "ref": "EndLand" }, "transferController": { "ref": "" } },
+            { "type": "TransferController", "ropeScript": { "ref": "Rope" }, "startLandScript": { "ref": "StartLand" } },
+            { "type": "NavigationMap", "margin": 0.35 },
+          ],
+          "children": [
+            { "name": "StartCliff", "template": "Prefabs/StartCliff", "position": [-7, -2] },
+            { "name": "EndCliff", "template": "Prefabs/EndCliff", "position": [7, -2] },
+            { "name": "StartLand", "template": "Prefabs/StartLand", "position": [-7, -2], "set": { "Ground": { "SpriteRenderer": { "color": {{ground}} } } } },
+            { "name": "EndLand", "template": "Prefabs/EndLand", "position": [7, -2] },
+            { "name": "RopeTarget", "template": "Prefabs/RopeTarget", "position": [-4.4, -1] },
+            { "name": "Rope", "template": "Prefabs/Rope" },
+          ],
+        }
+        """;
+
+    [Fact]
+    public void A_cliff_takes_the_colours_its_level_gives_the_land_and_a_bad_one_is_named_where_the_level_writes_it()
+    {
+        var layout = LevelFile.Load(new ContentStore(_content.Root), _content.Write("Coloured", Coloured("\"#123456\""))).Layout();
+        Color.TryParseHex("#123456", out var given);
+        Assert.Equal((given, given), (ColourOf(layout, "StartCliff/Rock"), ColourOf(layout, "StartCliff/Face")));
+        Assert.Equal(ColourOf(layout, "StartLand/Grass"), ColourOf(layout, "StartCliff/Turf"));
+        Assert.Equal((ColourOf(layout, "EndLand/Ground"), ColourOf(layout, "EndLand/Grass")), (ColourOf(layout, "EndCliff/Rock"), ColourOf(layout, "EndCliff/Turf")));
+
+        foreach (var bad in new[] { "\"#12345\"", "\"sand\"", "[1, 0.5, 2]" })
+        {
+            var path = _content.Write("BadColour", Coloured(bad));
+            var error = Assert.Throws<ContentException>(() => LevelFile.Load(new ContentStore(_content.Root), path));
+            Assert.Equal(("content/Levels/BadColour.json", "/children/2/set/Ground/SpriteRenderer/color", bad), (error.File, error.Pointer, error.Value));
+            Assert.Contains("content/Levels/BadColour.json: /children/2/set/Ground/SpriteRenderer/color", error.Message);
+        }
+    }
+
+    [Fact]
+    public void A_cliff_in_a_level_whose_land_has_no_colours_to_give_is_refused_at_the_nesting()
+    {
+        // The fixture's lands are bare: no Ground, no Grass.
+        var json = FixtureContent.Level(extraChildren: """{ "name": "StartCliff", "template": "Prefabs/StartCliff", "position": [-7, -2] },""");
+        var path = _content.Write("Bare", json);
+
+        var error = Assert.Throws<ContentException>(() => LevelFile.Load(new ContentStore(_content.Root), path));
+
+        Assert.Equal(("content/Levels/Bare.json", "/children/2", "\"/StartLand/Ground\""), (error.File, error.Pointer, error.Value));
+        Assert.Contains("no child 'Ground' under 'StartLand'", error.Message);
+        Assert.Contains("content/Prefabs/StartCliff.json: /children/0/components/0/color/ref", error.Message);
     }
 }
