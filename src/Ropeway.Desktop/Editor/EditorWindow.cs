@@ -135,6 +135,9 @@ public sealed class EditorWindow
         GameManager.instance?.Play(_model.Level);
         PutAwayShots();
         _engine.Tick(_engine.Clock.FixedDeltaTime);
+        // Outlined as drawn: what the level's scripts hid as they started is left out of the boxes.
+        if (GameManager.instance?.levelScript?.Transform is { } shown)
+            _model.Measure(shown);
     }
 
     /// <summary>
