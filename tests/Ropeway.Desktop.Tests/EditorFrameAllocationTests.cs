@@ -11,20 +11,21 @@ using Xunit.Abstractions;
 namespace Ropeway.Desktop.Tests;
 
 /// <summary>
-/// The editor's frames drawn in a window of this process as the shell draws them (the editor's
-/// update, the frozen level, the editor over it) on level 12, whose landing land is carried out
-/// of the rope's reach: the lint's finding. With an item selected and the finding marked and
-/// told in the panel, they make no garbage.
+/// The editor's frames drawn in a window of this process as the shell draws them, on level 12
+/// with its landing land carried out of the rope's reach (the lint's finding): with an item
+/// selected and the finding marked and told in the panel, they make no garbage.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditorFrameAllocationTests(ITestOutputHelper output)
 {
     const int Frames = 80;
 
+    static string FarEndLand(string level) => level.Replace("\"position\": [7, 0.3]", "\"position\": [40, 0.3]", StringComparison.Ordinal);
+
     [Fact]
     public void Editor_frames_with_a_selection_and_a_lint_finding_allocate_nothing_with_the_pointer_still_or_hovering()
     {
-        using var at = EditorInWindow.Open(output, farEndLand: true);
+        using var at = EditorInWindow.Open(output, 12, FarEndLand);
         if (at == null)
             return;
         var model = at.Model;
@@ -66,7 +67,7 @@ public sealed class EditorFrameAllocationTests(ITestOutputHelper output)
     public void A_lint_finding_that_arrives_between_frames_at_rest_is_shown_without_allocating()
     {
         var findings = new List<LevelFinding>();
-        using var at = EditorInWindow.Open(output, farEndLand: false, new ListedCheck(findings));
+        using var at = EditorInWindow.Open(output, 12, lint: new ListedCheck(findings));
         if (at == null)
             return;
         var model = at.Model;
@@ -110,120 +111,6 @@ public sealed class EditorFrameAllocationTests(ITestOutputHelper output)
             _answer.Clear();
             _answer.AddRange(findings);
             return _answer;
-        }
-    }
-
-    /// <summary>A hidden window of this process, the game in it, and the editor open on a copy of level 12, on a clock the test sets.</summary>
-    sealed class EditorInWindow : IDisposable
-    {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "ropeway-editor-allocations-" + Guid.NewGuid().ToString("N"));
-        GameFont? _font;
-        TextureCache? _textures;
-        HeadlessGame? _game;
-        SceneRenderer? _renderer;
-        EditorWindow? _editor;
-
-        EditorInWindow()
-        {
-        }
-
-        public double Now { get; set; }
-
-        public int Width { get; private set; }
-
-        public int Height { get; private set; }
-
-        public LevelEditor Model => _editor!.Model;
-
-        /// <summary>Null, the reason written, where this process has no display to open a window on.</summary>
-        public static EditorInWindow? Open(ITestOutputHelper output, bool farEndLand, ILevelCheck? lint = null)
-        {
-            // The window is this process's own, so it needs the display itself, not a fresh Xvfb.
-            if (!DesktopProgram.HasDisplay)
-            {
-                Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI=true but there is no DISPLAY; run the tests under xvfb-run.");
-                output.WriteLine("Skipped: no DISPLAY.");
-                return null;
-            }
-
-            var at = new EditorInWindow();
-            try
-            {
-                at.Start(farEndLand, lint);
-                return at;
-            }
-            catch
-            {
-                at.Dispose();
-                throw;
-            }
-        }
-
-        void Start(bool farEndLand, ILevelCheck? lint)
-        {
-            var content = Path.Combine(_folder, "content");
-            EditorScreenshotTests.Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
-            if (farEndLand)
-            {
-                var level = Path.Combine(content, "levels", "Level12.json");
-                File.WriteAllText(level, File.ReadAllText(level).Replace("\"position\": [7, 0.3]", "\"position\": [40, 0.3]", StringComparison.Ordinal));
-            }
-
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(1280, 800, "editor allocations");
-            Assert.True(Raylib.IsWindowReady(), "no window opened on this display");
-            (Width, Height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _font = GameFont.Load(GameFont.BundledPath, 32);
-            _textures = new TextureCache(content);
-            _game = new HeadlessGame(new HeadlessGameOptions { ContentRoot = content, DataDirectory = Path.Combine(_folder, "data") });
-            _renderer = new SceneRenderer(_font, _textures, new ErrorOnce());
-            _editor = EditorWindow.Open(_game.Engine, 12, content, _font, lint, () => Now)
-                ?? throw new InvalidOperationException("the editor did not open level 12");
-            Frames(10);
-        }
-
-        public int Index(string name) => Model.Items.First(i => i.Name == name).Index;
-
-        /// <summary>Where the middle of an item's box is drawn, in window pixels.</summary>
-        public Vector2 OnScreen(string name)
-        {
-            var origin = GameManager.instance!.levelScript!.Transform.Position;
-            return _renderer!.LastView.WorldToScreen(Model.Items[Index(name)].Centre + new Vector2(origin.X, origin.Y));
-        }
-
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                MainCamera.Find(_game!.Engine.Scene)?.SetSurface(EditorWindow.SceneWidth(Width), Height);
-                _editor!.Update(_renderer!.LastView, Width, Height);
-                Raylib.BeginDrawing();
-                _renderer.Draw(_game.Engine.Scene, EditorWindow.SceneWidth(Width), Height);
-                _editor.Draw(_renderer.LastView, Width, Height);
-                Raylib.EndDrawing();
-            }
-        }
-
-        /// <summary>Frames until <paramref name="done"/> holds; a few thousand at most, for the lint's thread to answer.</summary>
-        public void FramesUntil(Func<bool> done)
-        {
-            for (int frame = 0; frame < 3000 && !done(); frame++)
-            {
-                Frames(1);
-                Thread.Sleep(2);
-            }
-        }
-
-        public void Dispose()
-        {
-            _game?.Dispose();
-            _textures?.Dispose();
-            _font?.Dispose();
-            if (Raylib.IsWindowReady())
-                Raylib.CloseWindow();
-            if (Directory.Exists(_folder))
-                Directory.Delete(_folder, recursive: true);
         }
     }
 }
