@@ -14,18 +14,18 @@ public sealed class EditorBoxScreenshotTests(ITestOutputHelper output)
     [Fact]
     public void A_standing_gears_outline_runs_round_its_teeth_and_not_round_the_track_it_hides()
     {
-        using var at = EditorInWindow.Open(output, 7);
-        if (at == null)
-            return;
-        var shot = at.Shot(at.PathOf("gear.png"));
-        var gear = at.Model.Items.First(i => i.Name == "Gear1");
-        var middle = at.OnScreen("Gear1");
-        float ppu = at.View.PixelsPerUnit;
+        EditorInWindow.Run(output, 7, at =>
+        {
+            var shot = at.Shot(at.PathOf("gear.png"));
+            var gear = at.Model.Items.First(i => i.Name == "Gear1");
+            var middle = at.OnScreen("Gear1");
+            float ppu = at.View.PixelsPerUnit;
 
-        int teeth = LitRows(shot, middle, (int)MathF.Round(0.58f * ppu), (int)(0.4f * ppu));
-        int studs = LitRows(shot, middle, (int)MathF.Round(2.17f * ppu), (int)(0.4f * ppu));
-        Assert.True(teeth >= 0.6f * ppu, $"{teeth} rows of the outline beside the teeth; the box runs {gear.Corners[0]} to {gear.Corners[2]}");
-        Assert.True(studs <= 2, $"{studs} rows of an outline out by the hidden studs; the box runs {gear.Corners[0]} to {gear.Corners[2]}");
+            int teeth = LitRows(shot, middle, (int)MathF.Round(0.58f * ppu), (int)(0.4f * ppu));
+            int studs = LitRows(shot, middle, (int)MathF.Round(2.17f * ppu), (int)(0.4f * ppu));
+            Assert.True(teeth >= 0.6f * ppu, $"{teeth} rows of the outline beside the teeth; the box runs {gear.Corners[0]} to {gear.Corners[2]}");
+            Assert.True(studs <= 2, $"{studs} rows of an outline out by the hidden studs; the box runs {gear.Corners[0]} to {gear.Corners[2]}");
+        });
     }
 
     /// <summary>

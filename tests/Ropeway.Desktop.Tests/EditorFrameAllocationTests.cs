@@ -25,37 +25,37 @@ public sealed class EditorFrameAllocationTests(ITestOutputHelper output)
     [Fact]
     public void Editor_frames_with_a_selection_and_a_lint_finding_allocate_nothing_with_the_pointer_still_or_hovering()
     {
-        using var at = EditorInWindow.Open(output, 12, FarEndLand);
-        if (at == null)
-            return;
-        var model = at.Model;
-        model.Select(at.Index("Gun"));
-        at.Now = 1;
-        at.FramesUntil(() => model.Findings.Count > 0);
-        var finding = Assert.Single(model.Findings);
-        Assert.Equal((at.Index("EndLand"), FindingSource.Lint), (finding.Item, finding.Source));
-        at.Frames(20);
+        EditorInWindow.Run(output, 12, at =>
+        {
+            var model = at.Model;
+            model.Select(at.Index("Gun"));
+            at.Now = 1;
+            at.FramesUntil(() => model.Findings.Count > 0);
+            var finding = Assert.Single(model.Findings);
+            Assert.Equal((at.Index("EndLand"), FindingSource.Lint), (finding.Item, finding.Source));
+            at.Frames(20);
 
-        // Over the selected cannon, then over the ledge it stands on, a pixel at a time.
-        var (from, to) = (at.OnScreen("Gun"), at.OnScreen("Perch"));
-        long still = Allocations.Quietest(() =>
-        {
-            Raylib.SetMousePosition(at.Width - (EditorWindow.PanelWidth / 2), at.Height / 2);
-            at.Frames(Frames);
-        });
-        long hovering = Allocations.Quietest(() =>
-        {
-            for (int i = 0; i < Frames; i++)
+            // Over the selected cannon, then over the ledge it stands on, a pixel at a time.
+            var (from, to) = (at.OnScreen("Gun"), at.OnScreen("Perch"));
+            long still = Allocations.Quietest(() =>
             {
-                var p = Vector2.Lerp(from, to, i / (float)(Frames - 1));
-                Raylib.SetMousePosition((int)p.X, (int)p.Y);
-                at.Frames(1);
-            }
-        });
+                Raylib.SetMousePosition(at.Width - (EditorWindow.PanelWidth / 2), at.Height / 2);
+                at.Frames(Frames);
+            });
+            long hovering = Allocations.Quietest(() =>
+            {
+                for (int i = 0; i < Frames; i++)
+                {
+                    var p = Vector2.Lerp(from, to, i / (float)(Frames - 1));
+                    Raylib.SetMousePosition((int)p.X, (int)p.Y);
+                    at.Frames(1);
+                }
+            });
 
-        Assert.Equal(at.Index("Gun"), model.Selected);
-        Assert.Single(model.Findings);
-        Assert.Equal((0L, 0L), (still, hovering));
+            Assert.Equal(at.Index("Gun"), model.Selected);
+            Assert.Single(model.Findings);
+            Assert.Equal((0L, 0L), (still, hovering));
+        }, edit: FarEndLand);
     }
 
     /// <summary>
@@ -67,21 +67,21 @@ public sealed class EditorFrameAllocationTests(ITestOutputHelper output)
     public void A_lint_finding_that_arrives_between_frames_at_rest_is_shown_without_allocating()
     {
         var findings = new List<LevelFinding>();
-        using var at = EditorInWindow.Open(output, 12, lint: new ListedCheck(findings));
-        if (at == null)
-            return;
-        var model = at.Model;
-        model.Select(at.Index("Gun"));
-        // Once as it will be measured, so whatever runs for the first time has run.
-        findings.Add(new LevelFinding("/children/" + at.Index("EndLand"), "the landing point is out of the rope's reach", FindingSource.Lint));
-        ArriveAfterAnEdit(at);
-        findings[0] = findings[0] with { Problem = "the landing point is out of the rope's reach, 33 units past it" };
+        EditorInWindow.Run(output, 12, at =>
+        {
+            var model = at.Model;
+            model.Select(at.Index("Gun"));
+            // Once as it will be measured, so whatever runs for the first time has run.
+            findings.Add(new LevelFinding("/children/" + at.Index("EndLand"), "the landing point is out of the rope's reach", FindingSource.Lint));
+            ArriveAfterAnEdit(at);
+            findings[0] = findings[0] with { Problem = "the landing point is out of the rope's reach, 33 units past it" };
 
-        long allocated = ArriveAfterAnEdit(at);
+            long allocated = ArriveAfterAnEdit(at);
 
-        var shown = Assert.Single(model.Findings);
-        Assert.Equal(findings[0].Problem, shown.Problem);
-        Assert.Equal(0, allocated);
+            var shown = Assert.Single(model.Findings);
+            Assert.Equal(findings[0].Problem, shown.Problem);
+            Assert.Equal(0, allocated);
+        }, lint: new ListedCheck(findings));
     }
 
     /// <summary>

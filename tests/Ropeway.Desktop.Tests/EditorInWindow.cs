@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Raylib_cs;
 using Ropeway.Desktop.Editor;
 using Ropeway.Desktop.Rendering;
@@ -11,7 +12,7 @@ using Xunit.Abstractions;
 namespace Ropeway.Desktop.Tests;
 
 /// <summary>
-/// A hidden window of this process, the game in it, and the editor open on a copy of the shipped
+/// A hidden window of this process, a game in it, and the editor open on a copy of the shipped
 /// content, on a clock the test sets; its frames are the shell's editor frames: the editor's
 /// update, the frozen level, the editor over it.
 /// </summary>
@@ -36,29 +37,43 @@ internal sealed class EditorInWindow : IDisposable
 
     public LevelEditor Model => _editor!.Model;
 
-    /// <summary>Null, the reason written, where this process has no display to open a window on.</summary>
+    /// <summary>
+    /// Runs <paramref name="test"/> on the editor open on <paramref name="level"/>, on a thread of
+    /// its own: the window's drawing must stay on the thread that opened it, and the game's
+    /// class-level state is each thread's, so no game another test left standing on a test thread
+    /// answers for this one. Where this process has no display, the reason is written instead.
+    /// </summary>
     /// <param name="edit">Changes the level's file before the editor opens it.</param>
-    public static EditorInWindow? Open(ITestOutputHelper output, int level, Func<string, string>? edit = null, ILevelCheck? lint = null)
+    public static void Run(ITestOutputHelper output, int level, Action<EditorInWindow> test, Func<string, string>? edit = null, ILevelCheck? lint = null)
     {
         // The window is this process's own, so it needs the display itself, not a fresh Xvfb.
         if (!DesktopProgram.HasDisplay)
         {
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI=true but there is no DISPLAY; run the tests under xvfb-run.");
             output.WriteLine("Skipped: no DISPLAY.");
-            return null;
+            return;
         }
 
-        var at = new EditorInWindow();
-        try
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
         {
-            at.Start(level, edit, lint);
-            return at;
-        }
-        catch
+            try
+            {
+                using var at = new EditorInWindow();
+                at.Start(level, edit, lint);
+                test(at);
+            }
+            catch (Exception ex)
+            {
+                failure = ExceptionDispatchInfo.Capture(ex);
+            }
+        })
         {
-            at.Dispose();
-            throw;
-        }
+            Name = "editor window",
+        };
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
     }
 
     void Start(int level, Func<string, string>? edit, ILevelCheck? lint)
