@@ -15,7 +15,7 @@ public sealed class EditorScreenshotTests(ITestOutputHelper output) : IDisposabl
             Directory.Delete(_folder, recursive: true);
     }
 
-    static void Copy(string from, string to)
+    internal static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))

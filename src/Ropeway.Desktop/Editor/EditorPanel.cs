@@ -25,11 +25,14 @@ internal sealed class EditorPanel(LevelEditor model, GameFont font)
     string? _fieldsText;
     int _fieldsItem = -2;
 
-    // The lines, made again only when what they say changes, so a frame at rest makes no garbage.
+    // The lines, composed again only when what they say changes, into room kept from one time to
+    // the next: neither a frame at rest nor one in which a finding arrives makes garbage.
+    const int LevelLine = 0;
+    const int SelectionLine = 1;
+    const int FirstFindingLine = 2;
+    static readonly string[] s_kinds = Enum.GetNames<ItemKind>();
     int _linesVersion = -1;
-    string _levelLine = "";
-    string _selectionLine = "";
-    readonly List<string> _findingLines = [];
+    readonly PanelLines _lines = new();
 
     public bool Typing => _typingField >= 0;
 
@@ -107,9 +110,9 @@ internal sealed class EditorPanel(LevelEditor model, GameFont font)
         float x = left + 12;
         float y = Top;
         MakeLines();
-        font.Draw(_levelLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, Ink);
+        font.Draw(_lines[LevelLine], new Vector2(x, y), Vector2.Zero, 0, TextSize, Ink);
         y += RowHeight;
-        font.Draw(_selectionLine, new Vector2(x, y), Vector2.Zero, 0, TextSize, model.Selection == null ? Dim : Chosen);
+        font.Draw(_lines[SelectionLine], new Vector2(x, y), Vector2.Zero, 0, TextSize, model.Selection == null ? Dim : Chosen);
         y += 2 * RowHeight;
 
         var fields = Fields;
@@ -129,8 +132,8 @@ internal sealed class EditorPanel(LevelEditor model, GameFont font)
         y += RowHeight / 2;
         if (model.Message is { } message)
             y = Wrapped(message, x, y, Warn);
-        for (int i = 0; i < _findingLines.Count; i++)
-            y = Wrapped(_findingLines[i], x, y, Warn);
+        for (int i = FirstFindingLine; i < _lines.Count; i++)
+            y = Wrapped(_lines[i], x, y, Warn);
     }
 
     void MakeLines()
@@ -138,32 +141,57 @@ internal sealed class EditorPanel(LevelEditor model, GameFont font)
         if (_linesVersion == model.Version)
             return;
         _linesVersion = model.Version;
-        _levelLine = model.Changed ? $"Level {model.Level} (changed)" : $"Level {model.Level}";
-        var selected = model.Selection;
-        _selectionLine = selected == null ? "Nothing selected: click an item" : $"{selected.Name}  ({selected.Kind})";
-        _findingLines.Clear();
-        foreach (var f in model.Findings)
+        _lines.Clear();
+        _lines.Append("Level ").Append(model.Level).Append(model.Changed ? " (changed)" : "").EndLine();
+        if (model.Selection is { } selected)
+            _lines.Append(selected.Name).Append("  (").Append(s_kinds[(int)selected.Kind]).Append(")").EndLine();
+        else
+            _lines.Append("Nothing selected: click an item").EndLine();
+        var findings = model.Findings;
+        var items = model.Items;
+        for (int i = 0; i < findings.Count; i++)
         {
-            var owner = f.Item >= 0 && f.Item < model.Items.Count ? model.Items[f.Item].Name + ": " : "";
-            _findingLines.Add("! " + owner + f.Problem);
+            var finding = findings[i];
+            _lines.Append("! ");
+            if (finding.Item >= 0 && finding.Item < items.Count)
+                _lines.Append(items[finding.Item].Name).Append(": ");
+            _lines.Append(finding.Problem).EndLine();
         }
     }
 
-    /// <summary>Draws text in the panel's width, a word-wrapped line at a time; returns the next free line.</summary>
-    float Wrapped(string text, float x, float y, Color color)
+    /// <summary>
+    /// Draws text in the panel's width, a word-wrapped line at a time; returns the next free line.
+    /// A line grows a word at a time, so no more than a line and a word is ever measured: the
+    /// font's buffer for the text it measures need not grow for a long finding.
+    /// </summary>
+    float Wrapped(ReadOnlySpan<char> text, float x, float y, Color color)
     {
         float room = PanelWidth - 24;
         int start = 0;
         while (start < text.Length)
         {
-            int end = text.Length;
-            while (end > start && font.Width(text.AsSpan(start, end - start), TextSize) > room)
+            int end = start;
+            while (end < text.Length)
             {
-                int space = text.LastIndexOf(' ', end - 1, end - start);
-                end = space > start ? space : end - 1;
+                int next = end;
+                while (next < text.Length && text[next] == ' ')
+                    next++;
+                int space = text[next..].IndexOf(' ');
+                next = space < 0 ? text.Length : next + space;
+                if (font.Width(text[start..next], TextSize) > room)
+                    break;
+                end = next;
             }
 
-            font.Draw(text.AsSpan(start, end - start), new Vector2(x, y), Vector2.Zero, 0, TextSize, color);
+            // A word longer than the line is cut where the line ends.
+            if (end == start)
+            {
+                end = start + 1;
+                while (end < text.Length && font.Width(text[start..(end + 1)], TextSize) <= room)
+                    end++;
+            }
+
+            font.Draw(text[start..end], new Vector2(x, y), Vector2.Zero, 0, TextSize, color);
             y += RowHeight;
             start = end;
             while (start < text.Length && text[start] == ' ')

@@ -42,10 +42,12 @@ public sealed class EditorWindow
 
     public bool Playing => _playing;
 
+    /// <summary>What is edited, for tests that set up a selection without a pointer.</summary>
+    internal LevelEditor Model => _model;
+
     /// <summary>The part of a window this wide the level is drawn in: all but the side panel.</summary>
     public static int SceneWidth(int width) => Math.Max(1, width - PanelWidth);
 
-    /// <summary>Opens the level's file in the editor; null when it cannot be read (the reason is logged).</summary>
     /// <summary>
     /// A data folder of the editor's own: previews and test plays start levels, and a win would
     /// otherwise count in the player's own progress and analytics.
@@ -53,14 +55,21 @@ public sealed class EditorWindow
     public static string ThrowAwayData() =>
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ropeway-editor-data-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
 
+    /// <summary>Opens the level's file in the editor; null when it cannot be read (the reason is logged).</summary>
     /// <param name="lint">Checks the level as edits settle; its findings are marked on their items.</param>
-    public static EditorWindow? Open(Engine engine, int level, string? contentFolder, GameFont font, ILevelCheck? lint = null)
+    /// <param name="clock">Seconds, by which edits are seen to rest; the time since opening unless given.</param>
+    public static EditorWindow? Open(Engine engine, int level, string? contentFolder, GameFont font, ILevelCheck? lint = null, Func<double>? clock = null)
     {
         var root = contentFolder ?? SourceContent.Find();
-        var clock = Stopwatch.StartNew();
+        if (clock == null)
+        {
+            var opened = Stopwatch.StartNew();
+            clock = () => opened.Elapsed.TotalSeconds;
+        }
+
         try
         {
-            var model = LevelEditor.Open(new ContentStore(root), level, () => clock.Elapsed.TotalSeconds, lint ?? new LintCheck(root, level));
+            var model = LevelEditor.Open(new ContentStore(root), level, clock, lint ?? new LintCheck(root, level));
             Log.Info($"[Editor] Editing {model.FilePath}");
             // A level that opens with a fault opens on the item at fault.
             foreach (var finding in model.Findings)
@@ -135,6 +144,9 @@ public sealed class EditorWindow
         GameManager.instance?.Play(_model.Level);
         PutAwayShots();
         _engine.Tick(_engine.Clock.FixedDeltaTime);
+        // Outlined as drawn: what the level's scripts hid as they started is left out of the boxes.
+        if (GameManager.instance?.levelScript?.Transform is { } shown)
+            _model.Measure(shown);
     }
 
     /// <summary>

@@ -352,6 +352,18 @@ public sealed class LevelEditor
         store.Override(ResourcePath, Text);
     }
 
+    /// <summary>
+    /// Takes the items' boxes, for outlining and picking, from the level as the game shows it:
+    /// <paramref name="level"/> is the root of the level played from <see cref="PreviewText"/>,
+    /// after its first frame. A box then bounds what the player sees of an item in play.
+    /// </summary>
+    public void Measure(Platform.Scene.Transform level)
+    {
+        _bounds.Learn(level);
+        Rebuild();
+        _version++;
+    }
+
     /// <summary>Runs the lint once edits have rested and no drag is under way.</summary>
     public void Update() => _checks.Lint(Text, dragging: _drag.Handle != Handle.None);
 
