@@ -177,18 +177,7 @@ def convert_text(text, file_name, report):
 
 
 def main(argv):
-    check = "--check" in argv
-    files = [Path(a) for a in argv if a != "--check"] or sorted((convert.CONTENT / "levels").glob("Level*.json"))
-    changed = 0
-    for path in files:
-        text = path.read_text(encoding="utf-8")
-        converted = convert_text(text, path.name, lambda line: print(line, file=sys.stderr))
-        if converted != text:
-            changed += 1
-            if not check:
-                path.write_text(converted, encoding="utf-8")
-    print(f"{changed} of {len(files)} level files {'would change' if check else 'changed'}")
-    return 1 if check and changed else 0
+    return convert.rewrite_levels(argv, convert_text)
 
 
 if __name__ == "__main__":

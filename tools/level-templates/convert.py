@@ -251,19 +251,25 @@ def convert(text, file_name, report):
     return text
 
 
-def main(argv):
+def rewrite_levels(argv, rewrite):
+    """Runs rewrite(text, name, report) over the level files named (all of them by default);
+    with --check, writes nothing and exits 1 when a file would change."""
     check = "--check" in argv
     files = [Path(a) for a in argv if a != "--check"] or sorted((CONTENT / "levels").glob("Level*.json"))
     changed = 0
     for path in files:
         text = path.read_text(encoding="utf-8")
-        converted = convert(text, path.name, lambda line: print(line, file=sys.stderr))
+        converted = rewrite(text, path.name, lambda line: print(line, file=sys.stderr))
         if converted != text:
             changed += 1
             if not check:
                 path.write_text(converted, encoding="utf-8")
     print(f"{changed} of {len(files)} level files {'would change' if check else 'changed'}")
     return 1 if check and changed else 0
+
+
+def main(argv):
+    return rewrite_levels(argv, convert)
 
 
 if __name__ == "__main__":
