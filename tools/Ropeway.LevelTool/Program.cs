@@ -361,6 +361,10 @@ public static class Program
     {
         var (program, prefix) = SelfCommand();
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A child is one of as many processes as there are cores, each playing on one thread:
+        // the server collector's heap and collecting thread per core, in every child, would
+        // only crowd the machine.
+        start.Environment["DOTNET_gcServer"] = "0";
         foreach (var a in prefix)
             start.ArgumentList.Add(a);
         foreach (var a in args)
