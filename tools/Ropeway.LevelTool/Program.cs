@@ -213,7 +213,7 @@ public static class Program
     /// <summary>
     /// Every level searched, on threads of this process or, with --jobs, a child process
     /// (`solve N`) per level; either way the lines are those of `solve N` one level at a time,
-    /// in level order, and so are the messages on the error stream.
+    /// in level order, and each level that cannot be searched says why on the error stream too.
     /// </summary>
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
