@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Ropeway.Platform.Input;
+using Ropeway.Platform.Resources;
 
 namespace Ropeway.LevelTool;
 
@@ -68,36 +69,64 @@ public static class Difficulty
     }
 
     /// <summary>
-    /// Every level in a process of its own, <paramref name="jobs"/> at a time, in level order. The
-    /// game's state is each thread's now, so threads would serve as they do for replay-all; the
-    /// searches have not been moved onto them yet.
+    /// <see cref="Measure"/>, with a level the game cannot start, or whose content is broken,
+    /// reported as not solved, the reason its problem and also <paramref name="error"/>.
     /// </summary>
-    public static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, int jobs, TextWriter errors)
+    public static DifficultyReport MeasureOne(int level, string contentRoot, TimeSpan budget, out string? error)
     {
-        var host = Environment.ProcessPath ?? "dotnet";
-        bool viaDotnet = Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        var reports = new DifficultyReport?[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        try
         {
-            var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (viaDotnet)
-                start.ArgumentList.Add(typeof(Difficulty).Assembly.Location);
-            foreach (var a in new[] { "difficulty", levels[i].ToString(CultureInfo.InvariantCulture), "--budget-seconds", budgetSeconds.ToString(CultureInfo.InvariantCulture), "--content", files.ContentRoot })
-                start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
-            var errorText = child.StandardError.ReadToEndAsync();
-            var text = child.StandardOutput.ReadToEnd();
-            child.WaitForExit();
-            if (errorText.Result.Length > 0)
+            error = null;
+            return Measure(level, contentRoot, budget);
+        }
+        catch (Exception ex) when (ex is ContentException or InvalidOperationException or InputScriptException)
+        {
+            error = ex.Message;
+            return Unmeasured(level, ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Every level, on threads of this process or, with processes asked for, in a process of its
+    /// own (`difficulty N`) each, in level order. Either way each report, and each message on the
+    /// error stream, is what the level measured alone gives.
+    /// </summary>
+    public static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, Spread spread, TextWriter errors)
+    {
+        var budget = TimeSpan.FromSeconds(budgetSeconds);
+        if (spread.Processes == 0)
+        {
+            var (measured, faults) = LevelThreads.Run(levels, spread.Threads, "difficulty", level =>
+                (Report: MeasureOne(level, files.ContentRoot, budget, out var error), Error: error));
+            LevelThreads.ThrowFirst(faults);
+            foreach (var m in measured)
             {
-                lock (errors)
-                    errors.Write(errorText.Result);
+                if (m.Error != null)
+                    errors.WriteLine(m.Error);
             }
 
-            reports[i] = Parse(text.Trim()) ?? new DifficultyReport(levels[i], false, 0, 0, 0, 0, 0, 0, false, [], "the measure printed nothing: " + text.Trim());
+            return [.. measured.Select(m => m.Report!)];
+        }
+
+        var reports = new DifficultyReport?[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = spread.Processes }, i =>
+        {
+            var (text, errorText, code) = Program.RunSelf(["difficulty", levels[i].ToString(CultureInfo.InvariantCulture), "--budget-seconds", budgetSeconds.ToString(CultureInfo.InvariantCulture), "--content", files.ContentRoot]);
+            if (errorText.Length > 0)
+            {
+                lock (errors)
+                    errors.Write(errorText);
+            }
+
+            var line = text.Trim();
+            reports[i] = Parse(line) ?? Unmeasured(levels[i], line.Length == 0
+                ? $"the measure's process printed nothing and exited with {code}"
+                : $"the measure's process printed no report and exited with {code}: {line}");
         });
         return [.. reports.Select(r => r!)];
     }
+
+    static DifficultyReport Unmeasured(int level, string problem) => new(level, false, 0, 0, 0, 0, 0, 0, false, [], problem);
 
     static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -20,11 +20,12 @@ public static class Program
         "  replay-all [--threads T | --jobs J]          replay every stored solution, on T threads (all cores) or in J processes side by side\n" +
         "  replay N [M ...] [--audio-out FILE.wav]      replay the stored solutions of the levels named (and write what one sounds like)\n" +
         "  solve N [--budget-seconds S] [--write]       search for a winning play of level N\n" +
-        "  solve-all [--budget-seconds S] [--write] [--jobs J]\n" +
-        "                                               search every level, J levels at a time (all cores) in separate processes\n" +
+        "  solve-all [--budget-seconds S] [--write] [--threads T | --jobs J]\n" +
+        "                                               search every level, on T threads (all cores) or in J processes side by side\n" +
         "  lint [N]                                     check every level (or level N) for faults a play would hit\n" +
-        "  difficulty [N] [--budget-seconds S] [--jobs J] [--chart FILE.png]\n" +
-        "                                               measure each level's effort for the solver; draw the curve\n" +
+        "  difficulty [N] [--budget-seconds S] [--threads T | --jobs J] [--chart FILE.png]\n" +
+        "                                               measure each level's effort for the solver (all levels: on T threads,\n" +
+        "                                               all cores, or in J processes side by side); draw the curve\n" +
         "  hints [N] [--write]                          make each level's hint from its stored solution; without --write, say which shipped hints are stale\n" +
         "  format [--check]                             rewrite every level file in the one form levels ship in\n" +
         "                                               (--check: change nothing, list the files not in that form)\n" +
@@ -56,15 +57,15 @@ public static class Program
         {
             return options.Command switch
             {
-                "replay-all" => ReplayAll(files, files.Levels(), options.ReplaySpread(files.Levels().Count), output, errors),
+                "replay-all" => ReplayAll(files, files.Levels(), options.Spread(files.Levels().Count), output, errors),
                 "replay" => ReplayAll(files, options.Levels, default, output, errors, summary: false, options.AudioOut),
-                "solve" => Solve(files, options.Level!.Value, options, output),
+                "solve" => Solve(files, options.Level!.Value, options, output, errors),
                 "solve-all" => SolveAll(files, options, output, errors),
                 "lint" => Lint(files, options.Level, output),
                 "hints" => Hints(files, options.Level, options.Write, output, errors),
                 "format" => FormatCommand.Run(files, options.Check, output),
                 "dump" => SceneDump.Run(files, options.Levels, output),
-                "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.JobsFor(files.Levels().Count), options.Chart, output, errors),
+                "difficulty" => DifficultyCommand.Run(files, options.Level, options.BudgetSeconds, options.Spread(files.Levels().Count), options.Chart, output, errors),
                 _ => 2,
             };
         }
@@ -157,22 +158,46 @@ public static class Program
         }), result.Won);
     }
 
-    static int Solve(LevelFiles files, int level, Options options, TextWriter output)
+    static int Solve(LevelFiles files, int level, Options options, TextWriter output, TextWriter errors)
     {
         if (!File.Exists(files.LevelPath(level)))
             throw new UsageException($"level {level}: no level file at {files.LevelPath(level)}");
-        SolveReport report;
+        Searched searched;
         using (new QuietLog())
-            report = new Solver(files.ContentRoot).Solve(level, TimeSpan.FromSeconds(options.BudgetSeconds));
+        using (new LevelThreads.NoCollections())
+            searched = SolveOne(files, level, options.BudgetSeconds, options.Write);
+        output.WriteLine(searched.Line);
+        if (searched.Error != null)
+            errors.WriteLine(searched.Error);
+        return searched.Found ? 0 : 1;
+    }
+
+    /// <summary>
+    /// One level searched on this thread (and its play stored, if asked for and found). A level
+    /// the game cannot start, or whose content is broken, gets a line saying why, and the same
+    /// message as <see cref="Searched.Error"/>.
+    /// </summary>
+    internal static Searched SolveOne(LevelFiles files, int level, double budgetSeconds, bool write)
+    {
+        SolveReport report;
+        try
+        {
+            report = new Solver(files.ContentRoot).Solve(level, TimeSpan.FromSeconds(budgetSeconds));
+        }
+        catch (Exception ex) when (ex is ContentException or InvalidOperationException)
+        {
+            return new Searched(Json(new { level, found = false, error = ex.Message }), false, ex.Message);
+        }
+
         string? written = null;
-        if (report.Found && options.Write)
+        if (report.Found && write)
         {
             written = files.SolutionPath(level);
             Directory.CreateDirectory(files.SolutionsDirectory);
             WriteAtomically(written, report.Script!);
         }
 
-        Line(output, new
+        return new Searched(Json(new
         {
             level,
             found = report.Found,
@@ -184,17 +209,51 @@ public static class Program
             seconds = Math.Round(report.Elapsed.TotalSeconds, 2),
             fps = Math.Round(report.FramesPerSecond),
             written,
-        });
-        return report.Found ? 0 : 1;
+        }), report.Found, null);
     }
 
-    /// <summary>One process per level, so that the searches run side by side, each with a process of its own.</summary>
+    /// <summary>
+    /// Every level searched, on threads of this process or, with --jobs, a child process
+    /// (`solve N`) per level; either way the lines are those of `solve N` one level at a time,
+    /// in level order, and each level that cannot be searched says why on the error stream too.
+    /// </summary>
     static int SolveAll(LevelFiles files, Options options, TextWriter output, TextWriter errors)
     {
         var levels = files.Levels();
-        var lines = new string?[levels.Count];
-        var codes = new int[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = options.JobsFor(levels.Count) }, i =>
+        var spread = options.Spread(levels.Count);
+        var searched = spread.Processes > 0
+            ? SolveInChildren(files, levels, options, spread.Processes, errors)
+            : SolveOnThreads(files, levels, options, spread.Threads, errors);
+
+        int solved = 0;
+        foreach (var s in searched)
+        {
+            output.WriteLine(s.Line);
+            if (s.Found)
+                solved++;
+        }
+
+        Line(output, new { levels = levels.Count, solved, failed = levels.Count - solved });
+        return solved == levels.Count && levels.Count > 0 ? 0 : 1;
+    }
+
+    static Searched[] SolveOnThreads(LevelFiles files, List<int> levels, Options options, int threads, TextWriter errors)
+    {
+        var (searched, faults) = LevelThreads.Run(levels, threads, "solve", level => SolveOne(files, level, options.BudgetSeconds, options.Write));
+        LevelThreads.ThrowFirst(faults);
+        foreach (var s in searched)
+        {
+            if (s.Error != null)
+                errors.WriteLine(s.Error);
+        }
+
+        return searched;
+    }
+
+    static Searched[] SolveInChildren(LevelFiles files, List<int> levels, Options options, int jobs, TextWriter errors)
+    {
+        var searched = new Searched[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             var args = new List<string>
             {
@@ -205,26 +264,21 @@ public static class Program
             if (options.Write)
                 args.Add("--write");
             var (text, errorText, code) = RunSelf(args);
-            lines[i] = text.Trim();
-            codes[i] = code;
+            var line = text.Trim();
+            searched[i] = line.Length > 0
+                ? new Searched(line, code == 0, null)
+                : new Searched(Json(new { level = levels[i], found = false, error = $"the search's process printed nothing and exited with {code}" }), false, null);
             if (errorText.Length > 0)
             {
                 lock (errors)
                     errors.Write(errorText);
             }
         });
-
-        int solved = 0;
-        for (int i = 0; i < levels.Count; i++)
-        {
-            output.WriteLine(lines[i]);
-            if (codes[i] == 0)
-                solved++;
-        }
-
-        Line(output, new { levels = levels.Count, solved, failed = levels.Count - solved });
-        return solved == levels.Count && levels.Count > 0 ? 0 : 1;
+        return searched;
     }
+
+    /// <summary>One level's line from a search, whether it found a win, and why it could not search, if it could not.</summary>
+    internal readonly record struct Searched(string Line, bool Found, string? Error);
 
     static int Lint(LevelFiles files, int? only, TextWriter output)
     {
@@ -309,6 +363,10 @@ public static class Program
     {
         var (program, prefix) = SelfCommand();
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A child is one of as many processes as there are cores, each playing on one thread:
+        // the server collector's heap and collecting thread per core, in every child, would
+        // only crowd the machine.
+        start.Environment["DOTNET_gcServer"] = "0";
         foreach (var a in prefix)
             start.ArgumentList.Add(a);
         foreach (var a in args)
@@ -385,21 +443,13 @@ public static class Program
         int? _threads;
 
         /// <summary>
-        /// How replay-all spreads its levels: on threads of this process unless processes are
-        /// asked for. Threads share one start-up and one warm-up, so each core gets one.
+        /// How a command over every level spreads them: on threads of this process unless
+        /// processes are asked for. Threads share one start-up and one warm-up, so each core
+        /// gets one.
         /// </summary>
-        public Spread ReplaySpread(int levels) => _jobs != null
-            ? new Spread(0, JobsFor(levels))
+        public Spread Spread(int levels) => _jobs is { } jobs
+            ? new Spread(0, jobs)
             : new Spread(Math.Max(1, Math.Min(_threads ?? Environment.ProcessorCount, levels)), 0);
-
-        /// <summary>
-        /// Processes at a time. A search runs for its whole budget, so every core gets one. A
-        /// replay's process first starts and warms up for about as long as it takes to play
-        /// three or four levels, so a replay gives each process at least four levels.
-        /// </summary>
-        public int JobsFor(int levels) => Math.Max(1, _jobs ?? (Command == "replay-all" ? Math.Min(Environment.ProcessorCount, levels / LevelsPerReplayProcess) : Environment.ProcessorCount));
-
-        public const int LevelsPerReplayProcess = 4;
 
         public string? Content { get; private set; }
 
@@ -433,7 +483,7 @@ public static class Program
                     case "--check" when command == "format":
                         options.Check = true;
                         break;
-                    case "--threads" when command == "replay-all":
+                    case "--threads" when command is "solve-all" or "replay-all" or "difficulty":
                         options._threads = (int)Number(args, ref i, arg, whole: true);
                         break;
                     case "--chart" when command == "difficulty":
@@ -484,8 +534,8 @@ public static class Program
     }
 }
 
-/// <summary>Threads of this process, or child processes, that a replay spreads its levels over; 0 is none.</summary>
-readonly record struct Spread(int Threads, int Processes);
+/// <summary>Threads of this process, or child processes, that a command spreads its levels over; 0 is none.</summary>
+public readonly record struct Spread(int Threads, int Processes);
 
 /// <summary>A command line the tool cannot run; the message names the bad argument.</summary>
 public sealed class UsageException(string message) : Exception(message);

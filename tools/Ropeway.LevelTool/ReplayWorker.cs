@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Ropeway.Game.Data;
 using Ropeway.Platform.Resources;
 
 namespace Ropeway.LevelTool;
@@ -23,7 +21,7 @@ public static class ReplayWorker
     {
         var lines = new string?[levels.Count];
         using var quiet = new Program.QuietLog();
-        using var fast = new NoCollections();
+        using var fast = new LevelThreads.NoCollections();
         for (int i = 0; i < levels.Count; i++)
         {
             try
@@ -48,37 +46,7 @@ public static class ReplayWorker
     /// </summary>
     public static string?[] RunOnThreads(LevelFiles files, IReadOnlyList<int> levels, int threads, TextWriter errors)
     {
-        var lines = new string?[levels.Count];
-        var faults = new Exception?[levels.Count];
-        int next = -1;
-        using (new Program.QuietLog())
-        {
-            var workers = new Thread[Math.Clamp(threads, 1, Math.Max(1, levels.Count))];
-            for (int w = 0; w < workers.Length; w++)
-            {
-                workers[w] = new Thread(() =>
-                {
-                    using var fast = new NoCollections();
-                    for (int i = Interlocked.Increment(ref next); i < levels.Count; i = Interlocked.Increment(ref next))
-                    {
-                        try
-                        {
-                            lines[i] = Program.ReplayOne(files, levels[i]).Line;
-                        }
-                        catch (Exception ex)
-                        {
-                            faults[i] = ex;
-                        }
-                    }
-                })
-                { IsBackground = true, Name = "replay " + w };
-                workers[w].Start();
-            }
-
-            foreach (var worker in workers)
-                worker.Join();
-        }
-
+        var (lines, faults) = LevelThreads.Run(levels, threads, "replay", level => Program.ReplayOne(files, level).Line);
         for (int i = 0; i < levels.Count; i++)
         {
             if (faults[i] is ContentException broken)
@@ -93,17 +61,6 @@ public static class ReplayWorker
         }
 
         return lines;
-    }
-
-    // The game's full collections after each load free nothing a replay needs and cost a few
-    // milliseconds a level; the switch is the thread's, so each replaying thread turns it off.
-    sealed class NoCollections : IDisposable
-    {
-        readonly bool _was = StorageHelper.CollectAfterFileWork;
-
-        public NoCollections() => StorageHelper.CollectAfterFileWork = false;
-
-        public void Dispose() => StorageHelper.CollectAfterFileWork = _was;
     }
 
     /// <summary>
