@@ -77,7 +77,7 @@ hint() {
 }
 hint road 151
 hint wait 261
-hint hold 382
+hint hold 465
 
 # The list of a player seven levels in: win level 7 in one run, open the list in the next.
 run --frames 5 --level 7 --screen gameover-won --data-dir "$data/progressed"

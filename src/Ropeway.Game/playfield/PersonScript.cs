@@ -53,6 +53,13 @@ public sealed class PersonScript : Component
 
     public Action? onActionPersonDie;
 
+    /// <summary>
+    /// What hazards meet: the figure as it is drawn on the rope, from the pulley to the feet and
+    /// out over its swing. With one, this object's own circle only meets people and rockfall
+    /// strips; a person made without one meets hazards with that circle.
+    /// </summary>
+    public HitShape? hitShape;
+
     protected override void Awake()
     {
         if (waiting)
@@ -113,13 +120,8 @@ public sealed class PersonScript : Component
     {
         if (other.CompareTag(Flow.Tag.Danger))
         {
-            // Only a person with somewhere to report to can die: one brushed by a hazard while it
-            // stands or waits would otherwise be latched dead and slide through every hazard later.
-            if (isDied || onActionPersonDie == null)
-                return;
-            isDied = true;
-            killedBy = HazardKinds.Of(other.SceneObject);
-            onActionPersonDie();
+            if (hitShape == null)
+                Hit(other);
         }
         else if (other.CompareTag(Flow.Tag.People))
         {
@@ -136,6 +138,18 @@ public sealed class PersonScript : Component
             GameEvents.For(Engine).RaisePersonPickedUp(person);
             GameManager.instance?.TransferPeopleOnRoad(person, Transform.Position, indexPosition);
         }
+    }
+
+    /// <summary>A hazard's killing part has touched this person.</summary>
+    internal void Hit(Collider2D danger)
+    {
+        // Only a person with somewhere to report to can die: one brushed by a hazard while it
+        // stands or waits would otherwise be latched dead and slide through every hazard later.
+        if (isDied || onActionPersonDie == null)
+            return;
+        isDied = true;
+        killedBy = HazardKinds.Of(danger.SceneObject);
+        onActionPersonDie();
     }
 
     void SetSprite(Sprite? sprite)

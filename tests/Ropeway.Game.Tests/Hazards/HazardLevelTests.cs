@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ropeway.Platform.Physics;
 using Ropeway.Platform.Rendering;
+using Ropeway.Platform.Scene;
 
 namespace Ropeway.Game.Tests.Hazards;
 
@@ -162,6 +163,42 @@ public sealed class HazardLevelTests : IDisposable
 
         Assert.Equal(8, tips.Count);
         Assert.All(tips, d => Assert.Equal(reach.radius, d, 0.005f));
+    }
+
+    /// <summary>Every hazard template, as a level places it, and how long to let it move before it is looked at.</summary>
+    public static TheoryData<string, int> Templates => new()
+    {
+        { """{ "template": "Prefabs/Hazards/Gear", "set": { "": { "GearScript": { "type": "Move", "timeLocalRotate": 0.7 } } } }""", 7 },
+        { """{ "template": "Prefabs/Hazards/Pendulum", "set": { "": { "BobScript": { "maxAngle": 60, "time": 1 } } } }""", 20 },
+        { """{ "template": "Prefabs/Hazards/Cannon", "set": { "": { "CannonScript": { "timeFire": 100, "tmpTimeFire": 100, "speedFire": 5 } } } }""", 20 },
+        { """{ "template": "Prefabs/Hazards/Gate" }""", 5 },
+        { """{ "template": "Prefabs/Hazards/Rockfall" }""", 5 },
+        { """{ "template": "Prefabs/Spikes", "rotation": 30, "scale": [1.5, 1] }""", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_part_a_hazard_kills_with_is_drawn_inside_what_kills(string hazard, int frames)
+    {
+        _h.Level(hazard);
+        _h.Tick(frames);
+        var parts = new List<(SceneObject Danger, Vector2[] Outline)>();
+        foreach (var root in _h.Scene.Roots)
+            Ropeway.Game.Tests.Levels.DrawnShapes.CollectDangers(root, parts);
+
+        Assert.NotEmpty(parts);
+        foreach (var (danger, outline) in parts)
+        {
+            var kills = new List<Collider2D>();
+            danger.GetComponents(kills);
+            foreach (var p in outline)
+            {
+                float outside = float.PositiveInfinity;
+                foreach (var c in kills)
+                    outside = MathF.Min(outside, Vector2.Distance(c.ClosestPoint(p), p));
+                Assert.True(outside <= 0.005f, $"'{danger.Name}' is drawn at {p}, {outside:0.000} outside what it kills with: a person could be seen touching it and live");
+            }
+        }
     }
 
     [Fact]

@@ -9,8 +9,8 @@ using Ropeway.Platform.Tweens;
 namespace Ropeway.Game.Tests.Hazards;
 
 /// <summary>
-/// An engine over a private copy of the shipped hazard templates, with a level file of the
-/// test's own that nests them.
+/// An engine over a private copy of the shipped hazard templates (and the person and the spikes),
+/// with a level file of the test's own that nests them.
 /// </summary>
 public sealed class HazardScene : IDisposable
 {
@@ -28,6 +28,9 @@ public sealed class HazardScene : IDisposable
         Directory.CreateDirectory(copy);
         foreach (var file in Directory.GetFiles(shipped, "*.json"))
             File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        // The people hazards meet, and the fixed blade, as the shipped levels have them.
+        foreach (var prefab in new[] { "Person.json", "Spikes.json" })
+            File.Copy(Path.Combine(shipped, "..", prefab), Path.Combine(copy, "..", prefab));
         _t = new TestScene(_content);
     }
 

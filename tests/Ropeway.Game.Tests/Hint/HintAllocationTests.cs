@@ -22,6 +22,11 @@ public sealed class HintAllocationTests
 
         while (!drag.IsFinished || frame < 90)
             Frame();
+        // One beat of the level's hazards first: the physics keeps a pool of contacts, which grows
+        // once, to the most that are ever under way at one time, when the circling gear first
+        // reaches them.
+        for (int i = 0; i < 216; i++)
+            Frame();
         Assert.Equal(HintGhost.GhostAlpha, game.Hint.Ghost!.color.A, 3);
 
         var label = game.Hint.Ghost!.SceneObject.Find("Mark/Label")!.GetComponent<Ropeway.Platform.Rendering.TextRenderer>()!;

@@ -7,8 +7,10 @@ namespace Ropeway.Game.Tests.Levels;
 [Collection(TimedSearchCollection.Name)]
 public sealed class DifficultyTests
 {
+    // Hung high enough that, with a person hit over its whole drawn height, each swing still
+    // leaves gaps of half a second for the steady solve to aim into.
     const string Swing = """
-        { "name": "Pendulum1", "template": "Prefabs/Hazards/Pendulum", "position": [0, 1.6],
+        { "name": "Pendulum1", "template": "Prefabs/Hazards/Pendulum", "position": [0, 1.9],
           "set": { "": { "BobScript": { "maxAngle": 45, "time": 1.5 } } } }
         """;
 
