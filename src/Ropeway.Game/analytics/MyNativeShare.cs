@@ -82,16 +82,18 @@ public sealed class MyNativeShare : Singleton<MyNativeShare>
     }
 
     // Quitting while the picture is still being written would leave it without its share: the
-    // game waits a little for it and hands it over before it goes.
+    // game waits a little for it and hands it over before it goes. A write whose share was cut
+    // short is waited for too, so the game never leaves its data folder in the middle of a write.
     protected override void OnApplicationQuit()
     {
-        if (writing is not { } write || pendingPath == null)
+        if (writing is not { } write || (write.IsCompleted && pendingPath == null))
             return;
         try
         {
             if (!write.Wait(QuitWait))
             {
-                Log.Error("[MyNativeShare] The screenshot " + pendingPath + " was still being written at quit; it is not shared");
+                if (pendingPath != null)
+                    Log.Error("[MyNativeShare] The screenshot " + pendingPath + " was still being written at quit; it is not shared");
                 pendingPath = null;
                 return;
             }

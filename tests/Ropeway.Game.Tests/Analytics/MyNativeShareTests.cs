@@ -91,6 +91,9 @@ public sealed class MyNativeShareTests : IDisposable
         _t.Engine.Quit();
 
         Assert.Empty(_sheet.Shared);
+        // Its picture is written whole before the game goes, not left half done in the data folder.
+        Assert.True(File.Exists(ScreenshotPath));
+        Assert.Equal([ScreenshotPath], Directory.GetFiles(_t.DataDirectory));
     }
 
     [Fact]
