@@ -70,19 +70,30 @@ public static class Difficulty
 
     /// <summary>
     /// <see cref="Measure"/>, with a level the game cannot start, or whose content is broken,
-    /// reported as not solved, the reason its problem and also <paramref name="error"/>.
+    /// reported as not solved, the reason its problem and also <paramref name="error"/>; any
+    /// other fault is reported the same way, named, with the whole of it as the error.
     /// </summary>
-    public static DifficultyReport MeasureOne(int level, string contentRoot, TimeSpan budget, out string? error)
+    public static DifficultyReport MeasureOne(int level, string contentRoot, TimeSpan budget, out string? error) =>
+        MeasureOne(level, l => Measure(l, contentRoot, budget), out error);
+
+    static DifficultyReport MeasureOne(int level, Func<int, DifficultyReport> measure, out string? error)
     {
         try
         {
             error = null;
-            return Measure(level, contentRoot, budget);
+            return measure(level);
         }
         catch (Exception ex) when (ex is ContentException or InvalidOperationException or InputScriptException)
         {
             error = ex.Message;
             return Unmeasured(level, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // Alone, on a thread beside others or in a child process, the level ends in its own
+            // report and the others are measured on.
+            error = $"level {level}: the measure failed on {ex}";
+            return Unmeasured(level, "the measure failed on " + Program.Fault(ex));
         }
     }
 
@@ -91,13 +102,18 @@ public static class Difficulty
     /// own (`difficulty N`) each, in level order. Either way each report, and each message on the
     /// error stream, is what the level measured alone gives.
     /// </summary>
-    public static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, Spread spread, TextWriter errors)
+    public static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, Spread spread, TextWriter errors) =>
+        MeasureAll(files, levels, budgetSeconds, spread, errors, measure: null);
+
+    /// <param name="measure">What measures a level on a thread, in place of <see cref="Measure"/>: a test's faults go in here.</param>
+    internal static List<DifficultyReport> MeasureAll(LevelFiles files, IReadOnlyList<int> levels, double budgetSeconds, Spread spread, TextWriter errors, Func<int, DifficultyReport>? measure)
     {
         var budget = TimeSpan.FromSeconds(budgetSeconds);
         if (spread.Processes == 0)
         {
+            measure ??= level => Measure(level, files.ContentRoot, budget);
             var (measured, faults) = LevelThreads.Run(levels, spread.Threads, "difficulty", level =>
-                (Report: MeasureOne(level, files.ContentRoot, budget, out var error), Error: error));
+                (Report: MeasureOne(level, measure, out var error), Error: error));
             LevelThreads.ThrowFirst(faults);
             foreach (var m in measured)
             {

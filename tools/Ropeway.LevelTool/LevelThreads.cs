@@ -53,7 +53,11 @@ public static class LevelThreads
         return (results, faults);
     }
 
-    /// <summary>Rethrows the first fault in the order given, as it was thrown: a fault in the tool, not in a level.</summary>
+    /// <summary>
+    /// Rethrows the first fault in the order given, as it was thrown: a fault in the tool, not in a
+    /// level. A search or a measure turns whatever its level throws into that level's line, so what
+    /// reaches here came from outside any level's work.
+    /// </summary>
     public static void ThrowFirst(Exception?[] faults)
     {
         foreach (var fault in faults)

@@ -175,20 +175,30 @@ public static class Program
     /// <summary>
     /// One level searched on this thread (and its play stored, if asked for and found). A level
     /// the game cannot start, or whose content is broken, gets a line saying why, and the same
-    /// message as <see cref="Searched.Error"/>.
+    /// message as <see cref="Searched.Error"/>; any other fault on the way (a bug, a disk that
+    /// refuses the play) gets a line naming it, and the whole of it as the error.
     /// </summary>
     internal static Searched SolveOne(LevelFiles files, int level, double budgetSeconds, bool write)
     {
-        SolveReport report;
         try
         {
-            report = new Solver(files.ContentRoot).Solve(level, TimeSpan.FromSeconds(budgetSeconds));
+            return Search(files, level, budgetSeconds, write);
         }
         catch (Exception ex) when (ex is ContentException or InvalidOperationException)
         {
             return new Searched(Json(new { level, found = false, error = ex.Message }), false, ex.Message);
         }
+        catch (Exception ex)
+        {
+            // Whether this level runs alone, on a thread beside others or in a child process, it
+            // ends in its own line, and the other levels' searches go on.
+            return new Searched(Json(new { level, found = false, error = "the search failed on " + Fault(ex) }), false, $"level {level}: the search failed on {ex}");
+        }
+    }
 
+    static Searched Search(LevelFiles files, int level, double budgetSeconds, bool write)
+    {
+        var report = new Solver(files.ContentRoot).Solve(level, TimeSpan.FromSeconds(budgetSeconds));
         string? written = null;
         if (report.Found && write)
         {
@@ -211,6 +221,9 @@ public static class Program
             written,
         }), report.Found, null);
     }
+
+    /// <summary>A fault no level's content explains, in one line: what was thrown and its message.</summary>
+    internal static string Fault(Exception ex) => $"{ex.GetType().FullName}: {ex.Message}";
 
     /// <summary>
     /// Every level searched, on threads of this process or, with --jobs, a child process

@@ -35,17 +35,9 @@ public static class SceneDump
     {
         output.WriteLine($"level {level}");
         using var run = new LevelRun(level, files.ContentRoot);
-        int firstId = int.MaxValue;
+        var ranks = ColliderRanks(run.Engine.Scene);
         foreach (var root in run.Engine.Scene.Roots)
-        {
-            var colliders = new List<Collider2D>();
-            root.GetComponentsInChildren(colliders, includeInactive: true);
-            foreach (var collider in colliders)
-                firstId = Math.Min(firstId, collider.Id);
-        }
-
-        foreach (var root in run.Engine.Scene.Roots)
-            Object(root, "", firstId, output);
+            Object(root, "", ranks, output);
 
         var path = files.SolutionPath(level);
         if (!File.Exists(path))
@@ -67,11 +59,37 @@ public static class SceneDump
         output.WriteLine($"end {result.Outcome} frames {result.Frames} arrivals {result.Arrivals} deaths {result.Deaths}");
     }
 
-    /// <param name="firstId">
-    /// The lowest collider id of the scene: ids count up across a process, so they are shown from
-    /// it, which keeps their order (the order contacts are raised in) and drops how many came before.
-    /// </param>
-    static void Object(SceneObject obj, string parentPath, int firstId, TextWriter output)
+    /// <summary>
+    /// Each collider's place among the scene's colliders in id order. Ids count up across the
+    /// process, and colliders other threads make meanwhile fall between a scene's own, so only
+    /// their order is the level's: it is the order contacts are raised and queries answer in.
+    /// </summary>
+    static Dictionary<Collider2D, int> ColliderRanks(Ropeway.Platform.Scene.Scene scene)
+    {
+        var all = new List<Collider2D>();
+        foreach (var root in scene.Roots)
+            Colliders(root.Transform, all);
+        all.Sort((a, b) => a.Id.CompareTo(b.Id));
+        var ranks = new Dictionary<Collider2D, int>(all.Count);
+        for (int i = 0; i < all.Count; i++)
+            ranks[all[i]] = i;
+        return ranks;
+    }
+
+    // Every collider the dump will print: the same walk, the same components.
+    static void Colliders(Transform t, List<Collider2D> into)
+    {
+        foreach (var component in t.SceneObject.Components)
+        {
+            if (component is Collider2D collider)
+                into.Add(collider);
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+            Colliders(t.GetChild(i), into);
+    }
+
+    static void Object(SceneObject obj, string parentPath, Dictionary<Collider2D, int> ranks, TextWriter output)
     {
         var path = parentPath.Length == 0 ? obj.Name : parentPath + "/" + obj.Name;
         var t = obj.Transform;
@@ -87,7 +105,7 @@ public static class SceneDump
                         continue;
                     if (component is Collider2D collider && type == typeof(Collider2D) && field.Name == "<Id>k__BackingField")
                     {
-                        output.WriteLine($"    Collider2D.Id = first + {collider.Id - firstId}");
+                        output.WriteLine($"    Collider2D.Id = rank {ranks[collider]}");
                         continue;
                     }
 
@@ -97,7 +115,7 @@ public static class SceneDump
         }
 
         for (int i = 0; i < t.ChildCount; i++)
-            Object(t.GetChild(i).SceneObject, path, firstId, output);
+            Object(t.GetChild(i).SceneObject, path, ranks, output);
     }
 
     static string Show(object? value, int depth) => value switch

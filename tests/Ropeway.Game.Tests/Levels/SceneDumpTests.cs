@@ -1,11 +1,13 @@
 using Ropeway.Game.Tests.Playfield;
 using Ropeway.LevelTool;
+using Ropeway.Platform.Physics;
 
 namespace Ropeway.Game.Tests.Levels;
 
 /// <summary>
 /// The level tool's dump is what proves a change leaves the levels alone, so it must say the same
-/// twice over the same content and see what a level changes, down to a cliff's colour.
+/// twice over the same content, whatever else the process is doing, and see what a level changes,
+/// down to a cliff's colour.
 /// </summary>
 public sealed class SceneDumpTests : IDisposable
 {
@@ -55,5 +57,41 @@ public sealed class SceneDumpTests : IDisposable
         Assert.Equal(
             [$"LevelContainer/Level03/StartCliff/Rock: {colour}", $"LevelContainer/Level03/StartCliff/Face: {colour}", $"LevelContainer/Level03/StartLand/Ground: {colour}"],
             changed);
+    }
+
+    [Fact]
+    public void A_dump_is_the_same_while_another_thread_makes_colliders()
+    {
+        var alone = Dump(3);
+
+        // Collider ids count up across the whole process, so colliders made elsewhere while the
+        // level builds fall between the level's own: only their order is the level's.
+        using var stop = new CancellationTokenSource();
+        using var started = new ManualResetEventSlim();
+        int made = 0;
+        var maker = new Thread(() =>
+        {
+            for (; !stop.IsCancellationRequested; made++)
+            {
+                _ = new BoxCollider2D();
+                started.Set();
+            }
+        }) { IsBackground = true };
+        maker.Start();
+        started.Wait();
+        string[] crowded;
+        try
+        {
+            crowded = Dump(3);
+        }
+        finally
+        {
+            stop.Cancel();
+            maker.Join();
+        }
+
+        Assert.True(made > 1000, $"the other thread made only {made} colliders");
+        Assert.Equal(alone, crowded);
+        Assert.Contains(alone, line => line.Contains("Collider2D.Id", StringComparison.Ordinal));
     }
 }

@@ -103,6 +103,62 @@ public sealed partial class SearchSpreadTests
             Assert.Equal(Levels.Length, Regex.Matches(errors, "scene\\.json").Count);
     }
 
+    [Fact]
+    public void A_level_whose_search_fails_on_a_fault_of_no_level_gets_its_line_on_threads_as_in_processes_and_the_rest_are_searched()
+    {
+        // A directory where level 1's play is written before it is moved into place: the search
+        // finds the play, and storing it throws what no level's content explains.
+        using var alone = new FewLevels(Levels);
+        using var threads = new FewLevels(Levels);
+        using var processes = new FewLevels(Levels);
+        foreach (var content in new[] { alone, threads, processes })
+            Directory.CreateDirectory(content.Files.SolutionPath(1) + ".tmp");
+
+        var one = Tool(alone, "solve", "1", "--write", "--budget-seconds", Budget);
+        Assert.Equal(1, one.Code);
+        var faulted = Untimed(one.Output, alone).Trim();
+        Assert.StartsWith("{\"level\":1,\"found\":false,\"error\":\"the search failed on System.", faulted, StringComparison.Ordinal);
+        Assert.Contains("<content>/solutions/Level01.script.tmp", faulted, StringComparison.Ordinal);
+
+        foreach (var (content, spread) in new[] { (threads, "--threads"), (processes, "--jobs") })
+        {
+            var (code, text, errors) = Tool(content, "solve-all", "--write", spread, "2", "--budget-seconds", Budget);
+
+            Assert.Equal(1, code);
+            var lines = Lines(Untimed(text, content));
+            Assert.Equal(Levels.Length + 1, lines.Count);
+            Assert.Equal(faulted, lines[0]);
+            Assert.All(lines[1..^1], l => Assert.Contains("\"found\":true", l, StringComparison.Ordinal));
+            Assert.Equal($"{{\"levels\":{Levels.Length},\"solved\":{Levels.Length - 1},\"failed\":1}}", lines[^1]);
+            foreach (int level in Levels[1..])
+                Assert.True(File.Exists(content.Files.SolutionPath(level)), $"level {level}'s play is written");
+
+            // The level and the whole fault on the error stream, once, where it was thrown too.
+            Assert.Single(Regex.Matches(errors, "level 1: the search failed on System\\."));
+            Assert.Contains(nameof(Program.WriteAtomically), errors, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_level_whose_measure_throws_on_a_thread_gets_a_report_naming_the_fault_and_the_others_are_measured()
+    {
+        using var content = new FewLevels(Levels);
+        var measured = new DifficultyReport(0, true, 12, 0.5, 4, 3, 2, 0.4, false, [0.4, 0.9], null);
+        var errors = new StringWriter();
+
+        var reports = Difficulty.MeasureAll(content.Files, Levels, 60, new Spread(2, 0), errors,
+            level => level == 2 ? Broken() : measured with { Level = level });
+
+        Assert.Equal(Levels, reports.Select(r => r.Level));
+        Assert.Equal([measured with { Level = 1 }, measured with { Level = 6 }], [reports[0], reports[2]]);
+        Assert.False(reports[1].Solved);
+        Assert.Equal("the measure failed on System.Collections.Generic.KeyNotFoundException: no stand for gear 3", reports[1].Problem);
+        Assert.Single(Regex.Matches(errors.ToString(), "level 2: the measure failed on System.Collections.Generic.KeyNotFoundException: no stand for gear 3"));
+        Assert.Contains(nameof(Broken), errors.ToString(), StringComparison.Ordinal);
+
+        static DifficultyReport Broken() => throw new KeyNotFoundException("no stand for gear 3");
+    }
+
     static (int Code, string Output, string Errors) Tool(FewLevels content, params string[] args)
     {
         var output = new StringWriter();
