@@ -54,7 +54,7 @@ public sealed class GameManager : Singleton<GameManager>
         var layout = LoadLayout(level);
         if (layout == null)
             return;
-        Start(level, layout);
+        StartLayout(level, layout);
     }
 
     /// <summary>
@@ -62,7 +62,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// only once the new one is built, and both within one batch, so the new level wakes after the
     /// old one has gone, as it always has; a layout that cannot be copied leaves the game as it was.
     /// </summary>
-    internal void Start(int level, Template layout)
+    internal void StartLayout(int level, Template layout)
     {
         var container = SceneFields.Require(this, gameObjects, nameof(gameObjects)).Transform;
         SceneObject copy;

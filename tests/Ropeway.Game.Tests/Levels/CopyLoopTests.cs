@@ -65,7 +65,7 @@ public sealed class CopyLoopTests : IDisposable
 
         // A layout that gets past the check and still cannot be copied is refused the same way, the old level untouched.
         var layout = game.Engine.Content.LoadTemplate(LevelFile.PathOf(2));
-        GameManager.instance!.Start(2, layout);
+        GameManager.instance!.StartLayout(2, layout);
         AssertStillPlaying(game, playing);
         Assert.Equal(errors.Concat(errors), log.Messages(LogLevel.Error));
     }
