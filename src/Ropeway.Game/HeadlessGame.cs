@@ -132,9 +132,12 @@ public sealed class HeadlessGame : IDisposable
     public LevelScript PlayLevel(int level, bool firstFrame = true)
     {
         Engine.MakeCurrent();
+        var playing = Manager.levelScript;
         Manager.Play(level);
-        var started = Manager.levelScript ?? throw new InvalidOperationException(
-            $"level {level} did not start: its layout is missing or broken (the game logged why)");
+        // A level that fails to start leaves the one being played in place: that is no start either.
+        var started = Manager.levelScript;
+        if (started == null || ReferenceEquals(started, playing))
+            throw new InvalidOperationException($"level {level} did not start: its layout is missing or broken (the game logged why)");
         if (firstFrame)
             Step();
         return started;

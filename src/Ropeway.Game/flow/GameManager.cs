@@ -6,6 +6,7 @@ using Ropeway.Game.Diagnostics;
 using Ropeway.Game.Playfield;
 using Ropeway.Game.Util;
 using Ropeway.Platform.Logging;
+using Ropeway.Platform.Pool;
 using Ropeway.Platform.Resources;
 using Ropeway.Platform.Scene;
 
@@ -53,11 +54,41 @@ public sealed class GameManager : Singleton<GameManager>
         var layout = LoadLayout(level);
         if (layout == null)
             return;
+        StartLayout(level, layout);
+    }
 
+    /// <summary>
+    /// Puts a checked layout in place of the level being played and starts it. The old level goes
+    /// only once the new one is built, and both within one batch, so the new level wakes after the
+    /// old one has gone, as it always has; a layout that cannot be copied leaves the game as it was.
+    /// </summary>
+    internal void StartLayout(int level, Template layout)
+    {
         var container = SceneFields.Require(this, gameObjects, nameof(gameObjects)).Transform;
-        container.ClearChild();
-        var copy = layout.Instantiate(Scene, container);
-        copy.Transform.SetAsLastSibling();
+        SceneObject copy;
+        using (Scene.BeginBatch())
+        {
+            try
+            {
+                copy = layout.Instantiate(Scene, container);
+            }
+            catch (ContentException ex)
+            {
+                Log.Error("Cannot get level: " + level);
+                Log.Error(ex.Message);
+                return;
+            }
+
+            var pool = ObjectPool.For(Scene);
+            for (int i = container.ChildCount - 1; i >= 0; i--)
+            {
+                var child = container.GetChild(i).SceneObject;
+                if (child != copy)
+                    pool.Recycle(child);
+            }
+
+            copy.Transform.SetAsLastSibling();
+        }
 
         // The level loader refuses a layout whose root has no LevelScript.
         levelScript = copy.GetComponent<LevelScript>()!;

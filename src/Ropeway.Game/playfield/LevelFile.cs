@@ -74,6 +74,7 @@ public static class LevelFile
         var root = template.Layout();
         var level = root.GetComponent<LevelScript>()
             ?? throw new ContentException(template.File, "/components", ComponentNames(root), "a level's root needs a LevelScript component");
+        root.CheckCopiedValues();
         root.CheckRequiredFields();
 
         var census = new Census();

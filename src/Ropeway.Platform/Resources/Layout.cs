@@ -146,6 +146,16 @@ public sealed class LayoutObject
         }
     });
 
+    /// <summary>
+    /// Refuses values copied round a loop anywhere in the layout. A copy of the file would only
+    /// find the loop as it is built, and a level should be refused before any of it is.
+    /// </summary>
+    public void CheckCopiedValues() => Visit(static obj =>
+    {
+        foreach (var component in obj.Components)
+            component.CheckCopiedValues();
+    });
+
     static readonly ConcurrentDictionary<Type, FieldInfo[]> s_required = new();
 
     static FieldInfo[] RequiredFields(Type type) => s_required.GetOrAdd(type, static t =>
@@ -278,34 +288,75 @@ public sealed class LayoutComponent
     /// The field's value as a copy gets it: what the content gives, else the component's own
     /// default. A reference gives its target object's name path, not the object.
     /// </summary>
-    public T? Value<T>(string field) => Value<T>(field, followed: 0);
-
-    T? Value<T>(string field, int followed)
+    public T? Value<T>(string field)
     {
-        if (TryGetGiven(field, out var given))
-        {
-            if (ValueBinder.CopiedValueOf(given.Bound.Value) is { } copied)
-                return CopiedFrom(given, copied, followed).Value<T>(field, followed + 1);
-            if (ValueBinder.ReferencePathOf(given.Bound.Value) is { } path)
-                return (T)(object)path;
-            if (ValueBinder.TryGetConstant(given.Bound.Value, out var constant))
-                return (T?)constant;
-            // Arrays, lists and records of plain values make a fresh copy for each call.
-            return (T?)given.Bound.Value.Get(null!);
-        }
-
-        var info = Type.GetField(field, BindingFlags.Public | BindingFlags.Instance)
-            ?? throw new ArgumentException($"{Type.Name} has no field '{field}'", nameof(field));
-        return (T?)info.GetValue(s_defaults.GetOrAdd(Type, static t => Activator.CreateInstance(t)!));
+        var holder = Holder(field, out var given, out bool isGiven);
+        if (!isGiven)
+            return (T?)holder.Default(field);
+        if (ValueBinder.ReferencePathOf(given.Bound.Value) is { } path)
+            return (T)(object)path;
+        if (ValueBinder.TryGetConstant(given.Bound.Value, out var constant))
+            return (T?)constant;
+        // Arrays, lists and records of plain values make a fresh copy for each call.
+        return (T?)given.Bound.Value.Get(null!);
     }
 
-    /// <summary>The component a copied value comes from; a loop of copies fails as a copy of the file would.</summary>
-    LayoutComponent CopiedFrom(Given given, ValueBinder.CopiedValue copied, int followed)
+    object? Default(string field)
     {
-        // Each step of a chain is a different field holder; more steps than the layout has components is a loop.
-        if (followed > CountComponents(Owner.LayoutRoot))
-            throw new ContentException(copied.File, copied.Pointer, Quote(copied.Path),
-                $"the {copied.Component.Name}.{copied.Field.Name} it names copies this one back: a value copied round a loop has no value");
+        var info = Type.GetField(field, BindingFlags.Public | BindingFlags.Instance)
+            ?? throw new ArgumentException($"{Type.Name} has no field '{field}'", nameof(field));
+        return info.GetValue(s_defaults.GetOrAdd(Type, static t => Activator.CreateInstance(t)!));
+    }
+
+    /// <summary>
+    /// Reads every value of the layout that is copied from another field, so that values copied
+    /// round a loop are refused when the file is laid out rather than when it is copied.
+    /// </summary>
+    internal void CheckCopiedValues()
+    {
+        foreach (var bound in _fields)
+        {
+            if (ValueBinder.CopiedValueOf(bound.Value) != null)
+                Holder(bound.Field.Name, out _, out _);
+        }
+
+        if (_set == null)
+            return;
+        foreach (var set in _set)
+        {
+            if (ValueBinder.CopiedValueOf(set.Bound.Value) != null)
+                Holder(set.Bound.Field.Name, out _, out _);
+        }
+    }
+
+    /// <summary>
+    /// The component whose own entry gives the field its value, following copies: this one unless
+    /// the value is copied. A copy that comes back to a component already passed is a loop.
+    /// </summary>
+    LayoutComponent Holder(string field, out Given given, out bool isGiven)
+    {
+        var holder = this;
+        List<(LayoutComponent Holder, ValueBinder.CopiedValue Copied)>? chain = null;
+        while (true)
+        {
+            isGiven = holder.TryGetGiven(field, out given);
+            if (!isGiven || ValueBinder.CopiedValueOf(given.Bound.Value) is not { } copied)
+                return holder;
+            (chain ??= []).Add((holder, copied));
+            var next = CopiedFrom(given, copied);
+            for (int i = 0; i < chain.Count; i++)
+            {
+                if (chain[i].Holder == next)
+                    throw LoopError(chain, i);
+            }
+
+            holder = next;
+        }
+    }
+
+    /// <summary>The component a copied value comes from.</summary>
+    LayoutComponent CopiedFrom(Given given, ValueBinder.CopiedValue copied)
+    {
         var path = copied.Path;
         var target = FileReference.StartsAtFileRoot(path) ? given.ReferenceRoot.LayoutRoot.Find(path[1..]) : given.ReferenceRoot.Find(path);
         // The reader checked the path and the component when the file was read.
@@ -313,11 +364,24 @@ public sealed class LayoutComponent
             ?? throw new InvalidOperationException($"'{path}' has no {copied.Component.Name} in the layout of '{Owner.LayoutRoot.Name}'");
     }
 
-    static int CountComponents(LayoutObject root)
+    /// <summary>
+    /// Values copied round a loop, refused where the file being laid out closes the loop: the one
+    /// its author can change, even when the other copies are written in the templates it nests.
+    /// </summary>
+    ContentException LoopError(List<(LayoutComponent Holder, ValueBinder.CopiedValue Copied)> chain, int start)
     {
-        int count = 0;
-        root.Visit(obj => count += obj.Components.Count);
-        return count;
+        var file = Owner.LayoutRoot.File;
+        var loop = chain.GetRange(start, chain.Count - start).ConvertAll(link => link.Copied);
+        // The last copy is the one that leads back: the closing one, when this file writes it.
+        int at = loop.FindLastIndex(copied => copied.File == file);
+        if (at >= 0)
+            return ValueBinder.LoopError(loop, at);
+        // The whole loop is inside a nested template: named at the nesting, as a missing target is.
+        var inside = ValueBinder.LoopError(loop, loop.Count - 1);
+        var nesting = chain[^1].Holder.Owner;
+        while (nesting.File != file && nesting.Parent != null)
+            nesting = nesting.Parent;
+        return new ContentException(file, nesting.Pointer, inside.Value, $"{inside.Problem}, yet the template nested here copies it so ({inside.File}: {inside.Pointer})");
     }
 
     /// <summary>The object a reference field names, or null when it names none.</summary>
@@ -334,8 +398,12 @@ public sealed class LayoutComponent
         if (!TryGetGiven(field, out var given))
             return new ContentException(File, JsonPointer.Append(Pointer, field), null, problem);
         // A copied value is wrong where it is written, not where it is copied.
-        if (ValueBinder.CopiedValueOf(given.Bound.Value) is { } copied)
-            return CopiedFrom(given, copied, followed: 0).Fail(field, problem);
+        if (ValueBinder.CopiedValueOf(given.Bound.Value) != null)
+        {
+            var holder = Holder(field, out _, out _);
+            return holder.Fail(field, problem);
+        }
+
         var path = ValueBinder.ReferencePathOf(given.Bound.Value);
         var pointer = path != null ? JsonPointer.Append(given.Bound.Pointer, "ref") : given.Bound.Pointer;
         var shown = path != null ? Quote(path) : Describe(Value<object>(field));

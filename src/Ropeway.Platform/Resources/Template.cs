@@ -84,6 +84,8 @@ public sealed class Template
             {
                 // Values copied round a loop show only now: the half-set copy never wakes and goes at the frame's end.
                 scene.Destroy(copy);
+                // The layout names the loop where this file closes it, or at the nesting when a template holds all of it.
+                Layout().CheckCopiedValues();
                 throw;
             }
 
@@ -164,7 +166,7 @@ public sealed class Template
 
             if (copies == null)
                 return;
-            var following = new HashSet<(Component, FieldInfo)>();
+            var following = new List<(Component, FieldInfo)>();
             while (copies.Count > 0)
             {
                 foreach (var key in copies.Keys)
@@ -175,20 +177,25 @@ public sealed class Template
             }
         }
 
-        /// <summary>Sets one copied field, after the field it copies when that is a copy too.</summary>
+        /// <summary>Sets one copied field, after the field it copies when that is a copy too; <paramref name="following"/> is the chain under way.</summary>
         static void Copy((Component Component, FieldInfo Field) key, Dictionary<(Component, FieldInfo), (ValueBinder.CopiedValue Copied, BindContext Context)> copies,
-            HashSet<(Component, FieldInfo)> following)
+            List<(Component, FieldInfo)> following)
         {
             var (copied, context) = copies[key];
-            if (!following.Add(key))
-                throw new ContentException(copied.File, copied.Pointer, System.Text.Json.JsonSerializer.Serialize(copied.Path),
-                    $"the {copied.Component.Name}.{copied.Field.Name} it names copies this one back: a value copied round a loop has no value");
+            int back = following.IndexOf(key);
+            if (back >= 0)
+            {
+                var loop = following.GetRange(back, following.Count - back).ConvertAll(link => copies[link].Copied);
+                throw ValueBinder.LoopError(loop, loop.Count - 1);
+            }
+
+            following.Add(key);
             var source = copied.Source(context);
             if (copies.ContainsKey((source, key.Field)))
                 Copy((source, key.Field), copies, following);
             key.Field.SetValue(key.Component, key.Field.GetValue(source));
             copies.Remove(key);
-            following.Remove(key);
+            following.RemoveAt(following.Count - 1);
         }
     }
 

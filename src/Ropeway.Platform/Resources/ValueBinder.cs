@@ -284,6 +284,26 @@ public sealed class ValueBinder
         public object? Get(BindContext context) => copiedField.GetValue(Source(context));
     }
 
+    /// <summary>
+    /// Values copied round a loop, refused at <paramref name="at"/>, one copy of the loop; the
+    /// others are named in the order the loop runs on from it, so a loop through several files can
+    /// be followed from any of them.
+    /// </summary>
+    internal static ContentException LoopError(IReadOnlyList<CopiedValue> loop, int at)
+    {
+        var copied = loop[at];
+        var others = new List<string>(loop.Count - 1);
+        for (int i = 1; i < loop.Count; i++)
+        {
+            var next = loop[(at + i) % loop.Count];
+            others.Add($"{next.File}: {next.Pointer}");
+        }
+
+        var through = others.Count == 0 ? "" : " (by way of " + string.Join(", then ", others) + ")";
+        return new ContentException(copied.File, copied.Pointer, JsonSerializer.Serialize(copied.Path),
+            $"the {copied.Component.Name}.{copied.Field.Name} it names copies this one back{through}: a value copied round a loop has no value");
+    }
+
     CompiledValue CopiedFrom(Type component, FieldInfo field, JsonElement value, Where where)
     {
         if (!value.TryGetProperty("ref"u8, out var refValue) || refValue.ValueKind != JsonValueKind.String || !HasOneProperty(value))

@@ -130,4 +130,60 @@ public class CopiedValueTests : IDisposable
         var self = Assert.Throws<ContentException>(() => template.Layout().Find("Self")!.GetComponent<Sample>()!.Value<int>(nameof(Sample.count)));
         Assert.Equal(("/children/2/components/0/count/ref", "\"Self\""), (self.Pointer, self.Value));
     }
+
+    // Two parts copying each other from inside one template: a loop the level nesting it does not write.
+    const string Knot = """{ "name": "Knot", "children": [ { "name": "A", "components": [ { "type": "Sample", "tint": { "ref": "B" } } ] }, { "name": "B", "components": [ { "type": "Sample", "tint": { "ref": "A" } } ] } ] }""";
+
+    /// <summary>A loop that runs through a template is named where the level can break it: its own copy, or the nesting.</summary>
+    public static TheoryData<string, string, string, string> LoopsThroughTemplates => new()
+    {
+        // The level's set copies the cliff's rock, which copies the land the set is on.
+        { """{ "template": "Prefabs/Cliff" }, { "template": "Prefabs/Land", "set": { "Ground": { "Sample": { "tint": { "ref": "/Cliff/Rock" } } } } }""",
+            "/children/1/set/Ground/Sample/tint/ref", "\"/Cliff/Rock\"", "(by way of content/Prefabs/Cliff.json: /children/0/components/0/tint/ref)" },
+        // Three steps, two of them the template's: the face copies the rock, the rock the land, the land the face.
+        { """{ "template": "Prefabs/Land", "set": { "Ground": { "Sample": { "tint": { "ref": "/Cliff/Face" } } } } }, { "template": "Prefabs/Cliff" }""",
+            "/children/0/set/Ground/Sample/tint/ref", "\"/Cliff/Face\"",
+            "(by way of content/Prefabs/Cliff.json: /children/1/components/0/tint/ref, then content/Prefabs/Cliff.json: /children/0/components/0/tint/ref)" },
+        // Nothing of the loop is the level's: it is named at the nesting, with the template's copy that closes it.
+        { """{ "name": "Spare" }, { "template": "Prefabs/Knot" }""",
+            "/children/1", "\"A\"", "yet the template nested here copies it so (content/Prefabs/Knot.json: /children/1/components/0/tint/ref)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopsThroughTemplates))]
+    public void A_loop_closed_through_a_template_is_refused_at_the_level_s_pointer_by_the_layout_s_check_a_fault_and_a_copy(
+        string children, string pointer, string value, string detail)
+    {
+        _t.WriteContent("Prefabs/Knot", Knot);
+        var template = Level(children);
+        var layout = template.Layout();
+        var probe = layout.Find("Cliff/Rock") ?? layout.Find("Knot/A")!;
+
+        var check = Assert.Throws<ContentException>(layout.CheckCopiedValues);
+        // Refusing a copied value follows the copy to where it is written: round a loop that is nowhere, and it says so.
+        var fault = Assert.Throws<ContentException>(() => probe.GetComponent<Sample>()!.Fail(nameof(Sample.tint), "too red"));
+        var reading = Assert.Throws<ContentException>(() => probe.GetComponent<Sample>()!.Value<Color>(nameof(Sample.tint)));
+        var copying = Assert.Throws<ContentException>(() => template.Instantiate(_t.Scene));
+        foreach (var ex in new[] { check, fault, reading, copying })
+        {
+            Assert.Equal(("content/Levels/Level01.json", pointer, value), (ex.File, ex.Pointer, ex.Value));
+            Assert.Contains("copied round a loop", ex.Message);
+            Assert.Contains(detail, ex.Message);
+        }
+
+        // The copy that found it never wakes.
+        _t.Engine.Tick(1f / 60f);
+        Assert.Empty(_t.Scene.Roots);
+    }
+
+    [Fact]
+    public void The_layout_s_check_passes_copies_that_end()
+    {
+        var template = Level("""{ "template": "Prefabs/Cliff" }, { "template": "Prefabs/Land", "set": { "Ground": { "Sample": { "tint": "#FF0000" } } } }""");
+        var layout = template.Layout();
+
+        layout.CheckCopiedValues();
+
+        Assert.Equal(new Color(1f, 0f, 0f), layout.Find("Cliff/Face")!.GetComponent<Sample>()!.Value<Color>(nameof(Sample.tint)));
+    }
 }
